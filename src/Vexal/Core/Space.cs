@@ -1,0 +1,7 @@
+namespace Vexal;
+
+public enum Space
+{
+    World,
+    Self,
+}

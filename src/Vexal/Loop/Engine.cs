@@ -1,0 +1,186 @@
+namespace Vexal;
+
+/// <summary>
+/// One running engine: its scenes, clock, input, backend and frame loop. One frame is:
+/// posted work and input, fixed steps, pending starts, updates, task resumptions, late updates,
+/// rendering, end-of-frame tasks, deferred destroys, then the frame-ended hooks.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? s_current;
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (s_current is not null)
+            throw new InvalidOperationException("An engine is already running in this process; dispose it before creating another.");
+        Options = options;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Clock = new FrameClock(options.SimulatedFrameSeconds);
+        TargetFrameRate = options.TargetFrameRate;
+        Backend = options.Backend ?? new HeadlessBackend();
+        s_current = this;
+        Application.Configure(options);
+        Scenes = new SceneRegistry();
+        Backend.Initialize(this);
+    }
+
+    /// <summary>The running engine, or null.</summary>
+    public static Engine? Current => s_current;
+
+    internal static Engine Require() =>
+        s_current ?? throw new InvalidOperationException("No engine is running. Create a Vexal.Engine before using scene objects, time or input.");
+
+    public EngineOptions Options { get; }
+    public IBackend Backend { get; }
+    public SceneRegistry Scenes { get; }
+    public InputState Input { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+    public int MainThreadId { get; }
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public int TargetFrameRate { get; set; }
+    public bool HasQuit { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+
+    internal FrameClock Clock { get; }
+    internal Scheduler Scheduler { get; } = new();
+    internal Destroyer Destroyer { get; } = new();
+
+    /// <summary>Raised at the very end of each frame, after deferred destroys.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Raised at every fixed step, after the behaviours' fixed updates.</summary>
+    public event Action? FixedStepped;
+
+    /// <summary>Raised once when the app quits, after the components' quit events and before everything is destroyed.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Asks for an orderly quit at the end of the current frame.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    public void Frame()
+    {
+        if (HasQuit)
+            throw new InvalidOperationException("The engine has quit; it runs no more frames.");
+        Clock.BeginFrame();
+        MainThread.Drain();
+        Backend.PollInput(Input);
+        Input.BeginFrame();
+        Clock.RunFixedSteps(FixedStep);
+        Scheduler.RunPendingStarts();
+        Scheduler.Step(FrameStep.Update);
+        Scheduler.Tasks.ResumeFrameTasks();
+        Scheduler.Step(FrameStep.LateUpdate);
+        Backend.Render(this);
+        Scheduler.Tasks.ResumeEndOfFrame();
+        Destroyer.DestroyDue();
+        RaiseGuarded(FrameEnded);
+        if (_quitRequested || Backend.CloseRequested)
+            Quit();
+    }
+
+    private void FixedStep()
+    {
+        Scheduler.Step(FrameStep.FixedUpdate);
+        RaiseGuarded(FixedStepped);
+        Scheduler.Tasks.ResumeFixedStep();
+    }
+
+    /// <summary>Runs frames until the app quits, paced to <see cref="TargetFrameRate"/> unless time is simulated.</summary>
+    public void Run(RunLimits limits = default)
+    {
+        long startFrame = Time.FrameCount;
+        while (!HasQuit)
+        {
+            Frame();
+            if (HasQuit)
+                break;
+            if ((limits.Frames is { } frames && Time.FrameCount - startFrame >= frames)
+                || (limits.Seconds is { } seconds && Time.RealtimeSinceStartup >= seconds))
+            {
+                RequestQuit();
+                continue;
+            }
+            var wait = Clock.SecondsUntilNextFrame(TargetFrameRate);
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+        IsPaused = paused;
+        foreach (var behaviour in Scenes.FindComponents<Behaviour>())
+            behaviour.RunApplicationPause(paused);
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (focused == IsFocused)
+            return;
+        IsFocused = focused;
+        foreach (var behaviour in Scenes.FindComponents<Behaviour>())
+            behaviour.RunApplicationFocus(focused);
+    }
+
+    private void Quit()
+    {
+        if (HasQuit)
+            return;
+        long frames = Time.FrameCount;
+        foreach (var behaviour in Scenes.FindComponents<Behaviour>())
+            behaviour.RunApplicationQuit();
+        RaiseGuarded(Quitting);
+        Scenes.DestroyAll();
+        RaiseGuarded(FrameEnded);
+        HasQuit = true;
+        Debug.Log($"Application quit in order after {frames} frames.");
+    }
+
+    private static void RaiseGuarded(Action? handlers)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    /// <summary>Destroys what is left (without quit events when the app did not quit) and frees the engine slot.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            if (!HasQuit)
+                Scenes.DestroyAll();
+            Disposing?.Invoke();
+            Backend.Dispose();
+        }
+        finally
+        {
+            s_current = null;
+        }
+    }
+
+    /// <summary>Raised when the engine is disposed, for services that hold files or connections.</summary>
+    public event Action? Disposing;
+}
+
+/// <summary>When <see cref="Engine.Run"/> asks for an orderly quit by itself.</summary>
+public readonly record struct RunLimits(long? Frames = null, double? Seconds = null);
