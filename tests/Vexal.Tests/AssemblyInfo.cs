@@ -1,0 +1,2 @@
+// One engine may run at a time, so engine tests run one after another.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
