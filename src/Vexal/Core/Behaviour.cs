@@ -15,7 +15,9 @@ public abstract class Behaviour : Component
     private List<FrameTask>? _tasks;
     internal readonly int[] ListSlots = [-1, -1, -1];
 
-    internal LifeEvents Events { get; private set; } = null!;
+    private LifeEvents? _events;
+
+    internal LifeEvents Events => _events ??= LifeEvents.For(GetType());
 
     /// <summary>Whether the component takes its life events. A disabled component's tasks keep running.</summary>
     public bool Enabled
@@ -63,9 +65,11 @@ public abstract class Behaviour : Component
         Engine.Require().Scheduler.OnStarted(this);
     }
 
+    /// <summary>Sets the flag without life events, for copies that are not live yet.</summary>
+    internal void SetEnabledRaw(bool enabled) => _enabled = enabled;
+
     internal override void OnCreated()
     {
-        Events = LifeEvents.For(GetType());
         if (OwnerOrNull is { ActiveInHierarchy: true })
             EnsureCreated();
     }

@@ -35,7 +35,7 @@ public sealed class Scenode : EngineObject
     public Transform Transform { get; }
 
     /// <summary>True for objects of a loaded template, which are copied by instancing and never run.</summary>
-    public bool IsTemplate { get; }
+    public bool IsTemplate { get; private set; }
 
     /// <summary>The scene that holds this object's root; null for template objects.</summary>
     public Scene? Scene => Transform.Root.Scenode.RootScene;
@@ -68,6 +68,65 @@ public sealed class Scenode : EngineObject
             return;
         _activeSelf = value;
         RefreshActiveInHierarchy();
+    }
+
+    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    /// <summary>
+    /// Turns an inert copy into live objects below <paramref name="parent"/> (a root of the active scene
+    /// when null), keeping local transforms, then runs creation for every component, parents first.
+    /// </summary>
+    internal void BringToLife(Transform? parent)
+    {
+        var nodes = new List<Scenode>();
+        Collect(this, nodes);
+        foreach (var node in nodes)
+            node.IsTemplate = false;
+        if (parent is null)
+            Engine.Require().Scenes.ActiveScene.AddRoot(this);
+        else
+            parent.AppendChildRaw(Transform);
+        foreach (var node in nodes)
+        {
+            var up = node.Transform.Parent;
+            node._activeInHierarchy = node._activeSelf && (up is null || up.Scenode._activeInHierarchy);
+        }
+        foreach (var node in nodes)
+        {
+            if (node.IsAlive)
+                node.RunCreation();
+        }
+
+        static void Collect(Scenode node, List<Scenode> into)
+        {
+            into.Add(node);
+            foreach (var child in node.Transform.Children)
+                Collect(child.Scenode, into);
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="original"/> (a template or a live object) with its descendants and components
+    /// into the scene, below <paramref name="parent"/> when given, keeping its local transform.
+    /// </summary>
+    public static Scenode Instantiate(Scenode original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        original.EnsureAlive();
+        if (parent is not null && parent.Scenode.IsTemplate)
+            throw new InvalidOperationException("Cannot instance below a template object; pass a scene object as the parent.");
+        var (copy, _) = Instancer.CopyInert(original);
+        copy.BringToLife(parent);
+        return copy;
+    }
+
+    /// <summary>Copies the object that carries <paramref name="original"/> and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var (copy, map) = Instancer.CopyInert(original.Scenode);
+        copy.BringToLife(parent);
+        return (T)map[original];
     }
 
     internal void RefreshActiveInHierarchy()

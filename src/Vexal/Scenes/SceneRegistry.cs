@@ -53,8 +53,21 @@ public sealed class SceneRegistry
         _kept.AddRoot(root);
     }
 
-    /// <summary>Makes the new scene active and, in single mode, destroys every other scene's objects first.</summary>
-    internal Scene BeginLoad(string name, LoadSceneMode mode)
+    /// <summary>
+    /// Loads a scene from its template: the template root's children become the scene's root objects.
+    /// In single mode every other scene is unloaded first (objects kept across loads stay).
+    /// </summary>
+    public Scene Load(string name, Scenode template, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!template.IsTemplate)
+            throw new ArgumentException($""{template.Name}" is a scene object, not a template.", nameof(template));
+        var scene = BeginLoad(name, mode);
+        foreach (var root in template.Transform.Children.ToArray())
+            Scenode.Instantiate(root.Scenode);
+        return scene;
+    }
+
+    private Scene BeginLoad(string name, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)
         {
