@@ -60,7 +60,7 @@ public sealed class SceneRegistry
     public Scene Load(string name, Scenode template, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!template.IsTemplate)
-            throw new ArgumentException($""{template.Name}" is a scene object, not a template.", nameof(template));
+            throw new ArgumentException($"\"{template.Name}\" is a scene object, not a template.", nameof(template));
         var scene = BeginLoad(name, mode);
         foreach (var root in template.Transform.Children.ToArray())
             Scenode.Instantiate(root.Scenode);
