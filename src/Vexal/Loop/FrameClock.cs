@@ -8,6 +8,9 @@ namespace Vexal;
 /// </summary>
 internal sealed class FrameClock
 {
+    /// <summary>A fixed step this close to due runs now, so float step lengths do not drift a step into the next frame.</summary>
+    private const double DueTolerance = 1e-5;
+
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private readonly double? _simulatedFrameSeconds;
     private double _simulatedNow;
@@ -59,7 +62,7 @@ internal sealed class FrameClock
         InFixedStep = true;
         try
         {
-            while (_fixedAccumulator + 1e-9 >= FixedDeltaTime)
+            while (_fixedAccumulator + DueTolerance >= FixedDeltaTime)
             {
                 _fixedAccumulator -= FixedDeltaTime;
                 FixedTime += FixedDeltaTime;

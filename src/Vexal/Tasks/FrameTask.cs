@@ -28,16 +28,34 @@ public sealed class FrameTask : IYieldInstruction
     internal long WaitUntilFrame;
     internal IYieldInstruction? WaitOn;
 
+    /// <summary>Tasks waiting for this one to finish.</summary>
+    internal List<FrameTask>? Waiters;
+
+    /// <summary>Stops the task from outside; tasks waiting for it resume in the next task pass.</summary>
     internal void Stop()
     {
         if (IsFinished)
             return;
+        Finish();
+        if (TakeWaiters() is { } waiters)
+            Engine.Current?.Scheduler.Tasks.Requeue(waiters);
+    }
+
+    internal List<FrameTask>? TakeWaiters()
+    {
+        var waiters = Waiters;
+        Waiters = null;
+        return waiters;
+    }
+
+    private void Finish()
+    {
         IsFinished = true;
         _routines.Clear();
         Owner.ForgetTask(this);
     }
 
-    /// <summary>Steps the routine to its next yield and returns what it yielded; finishes the task at its end or on an error.</summary>
+    /// <summary>Steps the routine to its next yield and returns what it yielded; false when the task ended (at its end, on an error or stopped).</summary>
     internal bool TryAdvance(out object? yielded)
     {
         yielded = null;
@@ -51,7 +69,7 @@ public sealed class FrameTask : IYieldInstruction
             catch (Exception e)
             {
                 Debug.LogException(new FrameTaskException(Owner, e));
-                Stop();
+                Finish();
                 return false;
             }
             if (IsFinished)
@@ -69,7 +87,8 @@ public sealed class FrameTask : IYieldInstruction
             yielded = routine.Current;
             return true;
         }
-        Stop();
+        if (!IsFinished)
+            Finish();
         return false;
     }
 }

@@ -57,12 +57,28 @@ internal sealed class TaskRunner
         waiting.RemoveRange(write, count - write);
     }
 
+    /// <summary>Puts tasks back in the frame pass; they resume when what they wait for is done.</summary>
+    public void Requeue(List<FrameTask> tasks) => _frameTasks.AddRange(tasks);
+
     private void Advance(FrameTask task)
     {
         if (!task.TryAdvance(out var yielded))
+        {
+            // Tasks waiting for this one go on at once, as if it had been a nested routine.
+            if (task.TakeWaiters() is { } waiters)
+            {
+                foreach (var waiter in waiters)
+                    Advance(waiter);
+            }
             return;
+        }
         switch (yielded)
         {
+            case FrameTask { IsFinished: false } other:
+                task.Wait = TaskWait.Instruction;
+                task.WaitOn = other;
+                (other.Waiters ??= []).Add(task);
+                break;
             case null:
                 task.Wait = TaskWait.NextFrame;
                 task.WaitUntilFrame = Time.FrameCount + 1;
