@@ -20,6 +20,11 @@ public static class Debug
     public static void LogException(Exception exception) =>
         Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.ToString());
 
+    /// <summary>Also writes the log to <paramref name="path"/> (appending, UTF-8) until <see cref="CloseLogFile"/>.</summary>
+    public static void OpenLogFile(string path) => LogHub.OpenFile(path);
+
+    public static void CloseLogFile() => LogHub.CloseFile();
+
     /// <summary>Writes one entry. The stack trace is the caller's when not given.</summary>
     public static void Write(LogType type, object? message, string? stackTrace)
     {

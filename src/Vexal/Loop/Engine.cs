@@ -92,20 +92,16 @@ public sealed class Engine : IDisposable
     /// <summary>Runs frames until the app quits, paced to <see cref="TargetFrameRate"/> unless time is simulated.</summary>
     public void Run(RunLimits limits = default)
     {
-        long startFrame = Time.FrameCount;
+        long startFrame = Clock.FrameCount;
         while (!HasQuit)
         {
-            Frame();
-            if (HasQuit)
-                break;
-            if ((limits.Frames is { } frames && Time.FrameCount - startFrame >= frames)
-                || (limits.Seconds is { } seconds && Time.RealtimeSinceStartup >= seconds))
-            {
+            // A limit reached by the coming frame makes it the last one.
+            if ((limits.Frames is { } frames && Clock.FrameCount - startFrame + 1 >= frames)
+                || (limits.Seconds is { } seconds && Clock.RealtimeSinceStartup >= seconds))
                 RequestQuit();
-                continue;
-            }
+            Frame();
             var wait = Clock.SecondsUntilNextFrame(TargetFrameRate);
-            if (wait > 0)
+            if (!HasQuit && wait > 0)
                 Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
     }

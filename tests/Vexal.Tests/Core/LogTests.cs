@@ -37,14 +37,14 @@ public sealed class LogTests : EngineTest
         string? stack = null;
         LogCallback capture = (_, s, t) => { if (t == LogType.Error) stack = s; };
         Application.LogMessageReceived += capture;
-        LogHub.OpenFile(path);
+        Debug.OpenLogFile(path);
         try
         {
             Debug.LogError("错误 خطأ");
         }
         finally
         {
-            LogHub.CloseFile();
+            Debug.CloseLogFile();
             Application.LogMessageReceived -= capture;
         }
         Assert.Contains(nameof(Errors_carry_their_stack_and_the_file_log_is_utf8), stack);

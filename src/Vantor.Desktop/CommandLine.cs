@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Vantor.Desktop;
+
+/// <summary>What the command line asks for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public double? QuitAfterSeconds { get; init; }
+    public string? LogFile { get; init; }
+    public string? Scene { get; init; }
+    public bool ShowHelp { get; init; }
+}
+
+internal sealed class UsageException(string message) : Exception(message);
+
+internal static class CommandLine
+{
+    public const string DataDirVariable = "VANTOR_DATA_DIR";
+
+    public const string Usage = """
+        Usage: vantor [options]
+
+          --data-dir DIR      keep the app's data in DIR (default: $VANTOR_DATA_DIR, else $XDG_DATA_HOME/Vantor)
+          --content DIR       read the shipped content from DIR (default: StreamingAssets beside the executable)
+          --headless          run without a window
+          --frames N          quit in order after N frames
+          --quit-after SEC    quit in order after SEC seconds
+          --log-file PATH     also write the log to PATH
+          --scene NAME        start with the packaged scene NAME instead of the start scene
+          --help              show this text
+        """;
+
+    /// <exception cref="UsageException">An option is unknown, lacks its value or has a bad value.</exception>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new DesktopOptions { DataDir = NonEmpty(environment(DataDirVariable)) };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            options = arg switch
+            {
+                "--data-dir" => options with { DataDir = Value(args, ref i) },
+                "--content" => options with { ContentDir = Value(args, ref i) },
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = PositiveInteger(arg, Value(args, ref i)) },
+                "--quit-after" => options with { QuitAfterSeconds = PositiveSeconds(arg, Value(args, ref i)) },
+                "--log-file" => options with { LogFile = Value(args, ref i) },
+                "--scene" => options with { Scene = Value(args, ref i) },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new UsageException($"Unknown option \"{arg}\"."),
+            };
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"The option {args[i]} needs a value.");
+        return args[++i];
+    }
+
+    private static long PositiveInteger(string option, string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new UsageException($"{option} takes a whole number above zero, not \"{text}\".");
+
+    private static double PositiveSeconds(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
+            ? s
+            : throw new UsageException($"{option} takes a number of seconds above zero, not \"{text}\".");
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+}

@@ -1,0 +1,51 @@
+using Vexal;
+
+namespace Vantor.Desktop;
+
+/// <summary>Sets the engine up as the command line says, loads the first scene and runs until an orderly quit.</summary>
+internal static class DesktopApp
+{
+    public const string ProductName = "Vantor";
+    public const string StartScene = "Start";
+
+    public static int Run(DesktopOptions options)
+    {
+        if (options.LogFile is not null)
+            Debug.OpenLogFile(options.LogFile);
+        try
+        {
+            using var engine = new Engine(new EngineOptions
+            {
+                ProductName = ProductName,
+                Version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+                PersistentDataPath = options.DataDir,
+                StreamingAssetsPath = options.ContentDir,
+                Backend = CreateBackend(options),
+            });
+            var sceneName = options.Scene ?? StartScene;
+            var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");
+            if (scene is null)
+            {
+                Debug.LogError($"There is no packaged scene \"{sceneName}\" (looked for {Path.Combine(Application.ResourcesPath, "Scenes", sceneName)}.frabel).");
+                return 1;
+            }
+            engine.Scenes.Load(sceneName, scene);
+            Debug.Log($"{ProductName} {Application.Version} started: scene \"{sceneName}\", {engine.Backend.Name} backend, data in {Application.PersistentDataPath}");
+            engine.Run(new RunLimits(options.Frames, options.QuitAfterSeconds));
+            return 0;
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+    }
+
+    private static IBackend CreateBackend(DesktopOptions options)
+    {
+        if (options.Headless)
+            return new HeadlessBackend();
+        throw new StartupException("This build has no window yet; run with --headless.");
+    }
+}
+
+internal sealed class StartupException(string message) : Exception(message);

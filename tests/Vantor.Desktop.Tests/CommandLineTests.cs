@@ -1,0 +1,38 @@
+namespace Vantor.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static DesktopOptions Parse(params string[] args) => CommandLine.Parse(args, _ => null);
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = Parse("--data-dir", "/d", "--content", "/c", "--headless", "--frames", "120",
+            "--quit-after", "2.5", "--log-file", "/l.txt", "--scene", "gallery");
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/d", ContentDir = "/c", Headless = true, Frames = 120, QuitAfterSeconds = 2.5, LogFile = "/l.txt", Scene = "gallery",
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("Unknown option \"--fast\"", "--fast")]
+    [InlineData("needs a value", "--data-dir")]
+    [InlineData("needs a value", "--scene", "--headless")]
+    [InlineData("whole number above zero", "--frames", "0")]
+    [InlineData("whole number above zero", "--frames", "-3")]
+    [InlineData("seconds above zero", "--quit-after", "soon")]
+    public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        var error = Assert.Throws<UsageException>(() => Parse(args));
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void The_data_folder_comes_from_the_environment_unless_the_option_is_given()
+    {
+        string? Env(string name) => name == CommandLine.DataDirVariable ? "/from-env" : null;
+        Assert.Equal("/from-env", CommandLine.Parse([], Env).DataDir);
+        Assert.Equal("/opt", CommandLine.Parse(["--data-dir", "/opt"], Env).DataDir);
+    }
+}

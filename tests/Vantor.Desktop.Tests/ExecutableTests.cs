@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Vantor.Desktop.Tests;
+
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-exe-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Exit, string Out, string Err) RunVantor(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("vantor did not exit within 60 s.");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_headless_run_quits_in_order_after_the_asked_frames_and_logs_to_the_file()
+    {
+        var log = Path.Combine(_dir, "logs", "run.txt");
+        var (exit, stdout, _) = RunVantor("--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "data"), "--log-file", log);
+        Assert.Equal(0, exit);
+        Assert.Contains("quit in order after 120 frames", stdout);
+        Assert.Contains("quit in order after 120 frames", File.ReadAllText(log));
+        Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
+    }
+
+    [Fact]
+    public void Unknown_options_and_missing_scenes_fail_with_a_message()
+    {
+        var usage = RunVantor("--what");
+        Assert.Equal(2, usage.Exit);
+        Assert.Contains("Unknown option \"--what\"", usage.Err);
+        Assert.Contains("Usage: vantor", usage.Err);
+
+        var missing = RunVantor("--headless", "--frames", "1", "--data-dir", _dir, "--scene", "nowhere");
+        Assert.Equal(1, missing.Exit);
+        Assert.Contains("no packaged scene \"nowhere\"", missing.Err);
+    }
+}
