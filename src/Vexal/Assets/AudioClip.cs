@@ -39,9 +39,6 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, new float[(long)lengthSamples * channels], channels, frequency);
     }
 
-    internal static AudioClip FromSamples(string name, float[] interleaved, int channels, int frequency) =>
-        new(name, interleaved, channels, frequency);
-
     /// <summary>
     /// Copies interleaved samples starting at frame <paramref name="offsetSamples"/> into <paramref name="data"/>;
     /// entries past the clip's end are set to silence. False when the offset is outside the clip.

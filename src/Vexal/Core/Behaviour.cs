@@ -13,7 +13,8 @@ public abstract class Behaviour : Component
     private bool _started;
     private bool _enableSignalled;
     private List<FrameTask>? _tasks;
-    internal readonly int[] ListSlots = [-1, -1, -1];
+    /// <summary>This behaviour's index in each frame-step list, or -1 when it is not in that list.</summary>
+    internal StepSlots ListSlots = StepSlots.None;
 
     private LifeEvents? _events;
 
@@ -166,6 +167,23 @@ public abstract class Behaviour : Component
         catch (Exception e)
         {
             Debug.LogException(e);
+        }
+    }
+}
+
+/// <summary>One list index per frame step, stored inline in the behaviour.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct StepSlots
+{
+    private int _first;
+
+    public static StepSlots None
+    {
+        get
+        {
+            var slots = new StepSlots();
+            ((Span<int>)slots).Fill(-1);
+            return slots;
         }
     }
 }

@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly Queue<(int Button, bool Pressed)> _mouseEvents = new();
     private readonly StringBuilder _typedPending = new();
     private Vector2 _scrollPending;
+    private readonly List<(KeyCode, bool)> _deferredKeys = [];
+    private readonly List<(int, bool)> _deferredButtons = [];
 
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseScrollDelta { get; private set; }
@@ -53,12 +55,11 @@ public sealed class InputState
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
 
-        var deferredKeys = new List<(KeyCode, bool)>();
         while (_keyEvents.TryDequeue(out var e))
         {
             if (_down.Contains(e.Key) || _up.Contains(e.Key))
             {
-                deferredKeys.Add(e);
+                _deferredKeys.Add(e);
                 continue;
             }
             if (e.Pressed && _held.Add(e.Key))
@@ -66,15 +67,15 @@ public sealed class InputState
             else if (!e.Pressed && _held.Remove(e.Key))
                 _up.Add(e.Key);
         }
-        foreach (var e in deferredKeys)
+        foreach (var e in _deferredKeys)
             _keyEvents.Enqueue(e);
+        _deferredKeys.Clear();
 
-        var deferredButtons = new List<(int, bool)>();
         while (_mouseEvents.TryDequeue(out var e))
         {
             if (_mouseDown[e.Button] || _mouseUp[e.Button])
             {
-                deferredButtons.Add(e);
+                _deferredButtons.Add(e);
                 continue;
             }
             if (e.Pressed != _mouseHeld[e.Button])
@@ -83,12 +84,16 @@ public sealed class InputState
                 (e.Pressed ? _mouseDown : _mouseUp)[e.Button] = true;
             }
         }
-        foreach (var e in deferredButtons)
+        foreach (var e in _deferredButtons)
             _mouseEvents.Enqueue(e);
+        _deferredButtons.Clear();
 
         MouseScrollDelta = _scrollPending;
         _scrollPending = Vector2.Zero;
-        TypedCharacters = _typedPending.ToString();
-        _typedPending.Clear();
+        if (_typedPending.Length > 0 || TypedCharacters.Length > 0)
+        {
+            TypedCharacters = _typedPending.ToString();
+            _typedPending.Clear();
+        }
     }
 }

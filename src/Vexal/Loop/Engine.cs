@@ -10,6 +10,7 @@ public sealed class Engine : IDisposable
     private static Engine? s_current;
     private bool _quitRequested;
     private bool _disposed;
+    private readonly Action _fixedStep;
 
     public Engine(EngineOptions? options = null)
     {
@@ -19,6 +20,7 @@ public sealed class Engine : IDisposable
         Options = options;
         MainThreadId = Environment.CurrentManagedThreadId;
         Clock = new FrameClock(options.SimulatedFrameSeconds);
+        _fixedStep = FixedStep;
         TargetFrameRate = options.TargetFrameRate;
         Backend = options.Backend ?? new HeadlessBackend();
         s_current = this;
@@ -69,7 +71,7 @@ public sealed class Engine : IDisposable
         MainThread.Drain();
         Backend.PollInput(Input);
         Input.BeginFrame();
-        Clock.RunFixedSteps(FixedStep);
+        Clock.RunFixedSteps(_fixedStep);
         Scheduler.RunPendingStarts();
         Scheduler.Step(FrameStep.Update);
         Scheduler.Tasks.ResumeFrameTasks();

@@ -1,0 +1,49 @@
+namespace Vexal;
+
+/// <summary>The kinds of packaged file: which extensions each has, the asset type it becomes, and how it is read.</summary>
+internal static class ResourceKinds
+{
+    public sealed record Kind(Type AssetType, string[] Extensions, Func<string, string, EngineObject?> Read);
+
+    /// <summary>In lookup order: when a path without a type fits several files, the first kind wins.</summary>
+    public static readonly Kind[] All =
+    [
+        new(typeof(TextAsset), [".txt", ".json", ".xml", ".bytes", ".csv"], ReadText),
+        new(typeof(Texture2D), [".png", ".jpg", ".jpeg"], ReadTexture),
+        new(typeof(AudioClip), [".wav", ".ogg"], ReadAudio),
+        new(typeof(Font), [".ttf", ".otf"], ReadFont),
+        new(typeof(Scenode), [".frabel"], ReadTemplate),
+    ];
+
+    /// <summary>The kinds whose assets can be handed out as <paramref name="requested"/>; component types are taken from a template's root.</summary>
+    public static IEnumerable<Kind> Fitting(Type requested) =>
+        typeof(Component).IsAssignableFrom(requested)
+            ? All.Where(k => k.AssetType == typeof(Scenode))
+            : All.Where(k => requested.IsAssignableFrom(k.AssetType));
+
+    private static EngineObject ReadText(string file, string name) => new TextAsset(File.ReadAllBytes(file)) { Name = name };
+
+    private static EngineObject? ReadTexture(string file, string name)
+    {
+        var texture = new Texture2D(1, 1) { Name = name };
+        return texture.LoadImage(File.ReadAllBytes(file)) ? texture : null;
+    }
+
+    private static EngineObject? ReadAudio(string file, string name) => AudioClip.Decode(File.ReadAllBytes(file), name);
+
+    private static EngineObject? ReadFont(string file, string name) => Font.FromBytes(name, File.ReadAllBytes(file), file);
+
+    private static EngineObject? ReadTemplate(string file, string name)
+    {
+        try
+        {
+            // Assets named inside packaged templates are packaged resources too.
+            return TemplateReader.Read(File.ReadAllText(file), file, (assetName, type) => Resources.Load(assetName, type));
+        }
+        catch (TemplateException e)
+        {
+            Debug.LogError($"Resources: the template \"{name}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Vexal;
+
+namespace Vexal.Tests.Assets;
+
+public sealed class Texture2DTests
+{
+    private static Texture2D Gradient(int width, int height, TextureFormat format = TextureFormat.RGBA32)
+    {
+        var texture = new Texture2D(width, height, format);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                texture.SetPixel(x, y, new Color32((byte)(x * 30), (byte)(y * 40), (byte)(x * y), (byte)(255 - x * 10 - y)));
+        return texture;
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.RGBA32)]
+    [InlineData(TextureFormat.RGB24)]
+    public void PngRoundTripKeepsEveryPixelAndTheAlphaChannelChoice(TextureFormat format)
+    {
+        var original = Gradient(7, 5, format);
+
+        var loaded = new Texture2D(1, 1);
+        Assert.True(loaded.LoadImage(original.EncodeToPNG()));
+
+        Assert.Equal((7, 5), (loaded.Width, loaded.Height));
+        Assert.Equal(format, loaded.Format);
+        Assert.Equal(original.GetPixels32(), loaded.GetPixels32());
+        Assert.Equal(new Color32(60, 120, 6, format == TextureFormat.RGB24 ? (byte)255 : (byte)232), loaded.GetPixel(2, 3));
+    }
+
+    [Fact]
+    public void JpegDecodesToTheSameSizeAndNearlyTheSameColour()
+    {
+        var original = new Texture2D(24, 16);
+        original.SetPixels32(Enumerable.Repeat(new Color32(200, 40, 90, 255), 24 * 16).ToArray());
+
+        var loaded = new Texture2D(2, 2);
+        Assert.True(loaded.LoadImage(original.EncodeToJPG(90)));
+
+        Assert.Equal((24, 16, TextureFormat.RGB24), (loaded.Width, loaded.Height, loaded.Format));
+        var centre = loaded.GetPixel(12, 8);
+        Assert.InRange(centre.R, 190, 210);
+        Assert.InRange(centre.G, 30, 50);
+        Assert.InRange(centre.B, 80, 100);
+        Assert.Equal(255, centre.A);
+    }
+
+    public static TheoryData<string, byte[]> NotImages()
+    {
+        var png = Gradient(16, 16).EncodeToPNG();
+        return new()
+        {
+            { "empty", [] },
+            { "text", "this is not a picture"u8.ToArray() },
+            { "truncated png", png[..(png.Length / 2)] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(NotImages))]
+    public void LoadImageOfBadDataReturnsFalseKeepsTheTextureAndLogs(string what, byte[] data)
+    {
+        var texture = Gradient(3, 2);
+        texture.Name = what;
+        var before = texture.GetPixels32();
+        using var log = new LogCapture();
+
+        Assert.False(texture.LoadImage(data));
+
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal(before, texture.GetPixels32());
+        Assert.Contains(log.Problems, m => m.Contains("LoadImage") && m.Contains(what));
+    }
+
+    [Fact]
+    public void FormatDecidesWhichChannelsArePixelsKeep()
+    {
+        var alpha = new Texture2D(1, 1, TextureFormat.Alpha8);
+        var rgb = new Texture2D(1, 1, TextureFormat.RGB24);
+        alpha.SetPixel(0, 0, new Color32(10, 20, 30, 40));
+        rgb.SetPixel(0, 0, new Color32(10, 20, 30, 40));
+
+        Assert.Equal(new Color32(255, 255, 255, 40), alpha.GetPixel(0, 0));
+        Assert.Equal(new Color32(10, 20, 30, 255), rgb.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void ApplyAndLoadImageBumpTheVersionThatBackendsWatch()
+    {
+        var texture = new Texture2D(2, 2);
+        int start = texture.Version;
+        texture.SetPixel(1, 1, new Color32(1, 2, 3, 4));
+        Assert.Equal(start, texture.Version);
+
+        texture.Apply();
+        Assert.True(texture.LoadImage(Gradient(2, 2).EncodeToPNG()));
+
+        Assert.Equal(start + 2, texture.Version);
+    }
+
+    [Fact]
+    public void PixelAccessOutsideTheTextureIsRefusedWithItsSize()
+    {
+        var texture = new Texture2D(4, 3);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(4, 0));
+        Assert.Contains("4×3", error.Message);
+        Assert.Throws<ArgumentException>(() => texture.SetPixels32(new Color32[11]));
+    }
+}
