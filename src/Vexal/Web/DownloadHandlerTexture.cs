@@ -1,0 +1,17 @@
+namespace Vexal;
+
+/// <summary>Keeps the body and decodes it (PNG or JPEG) into <see cref="Texture"/>, off the main thread.</summary>
+public sealed class DownloadHandlerTexture : DownloadHandlerBuffer
+{
+    /// <summary>The decoded image once the request succeeded; null otherwise.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    protected internal override async ValueTask CompleteContentAsync(CancellationToken cancellation)
+    {
+        await base.CompleteContentAsync(cancellation);
+        var texture = new Texture2D(1, 1);
+        if (!texture.LoadImage(Data))
+            throw new InvalidDataException($"The {Data.Length} downloaded bytes are no PNG or JPEG image.");
+        Texture = texture;
+    }
+}
