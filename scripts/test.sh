@@ -13,20 +13,23 @@ if ! dotnet build Vantor.slnx -c Release --no-restore --verbosity quiet -nologo;
 fi
 
 results=$(mktemp -d)
-log="$results/test-output.txt"
-xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test Vantor.slnx -c Release --no-build --logger "console;verbosity=normal" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
-
-read -r passed failed skipped < <(
-  grep -E '(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+, Skipped: +[0-9]+' "$log" |
-    sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\2 \1 \3/' |
-    awk '{p+=$1; f+=$2; s+=$3} END {print p+0, f+0, s+0}')
-
-if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
-  echo "dotnet test exited with $status without reporting a failed test (a test host crashed or a project did not run)."
-  failed=1
-fi
+passed=0 failed=0 skipped=0
+for project in $(dotnet sln Vantor.slnx list | grep -E '\.Tests\.csproj$'); do
+  name=$(basename "$project" .csproj)
+  xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet test "$project" -c Release --no-build --logger "console;verbosity=minimal" \
+    --logger "trx;LogFileName=$name.trx" --results-directory "$results"
+  status=$?
+  # Skipped tests are the ones the results file counts as not executed.
+  read -r p f s < <(grep -o '<Counters [^>]*>' "$results/$name.trx" 2>/dev/null |
+    sed -E 's/.* passed="([0-9]+)" failed="([0-9]+)".* notExecuted="([0-9]+)".*/\1 \2 \3/' || true)
+  p=${p:-0} f=${f:-0} s=${s:-0}
+  if [ "$status" -ne 0 ] && [ "$f" -eq 0 ]; then
+    echo "$name: dotnet test exited with $status without a failed test (the test host crashed or did not run)."
+    f=1
+  fi
+  passed=$((passed + p)) failed=$((failed + f)) skipped=$((skipped + s))
+done
 
 summary="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && summary="$summary, $skipped skipped"
