@@ -12,6 +12,7 @@ internal sealed record DesktopOptions
     public double? QuitAfterSeconds { get; init; }
     public string? LogFile { get; init; }
     public string? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -31,6 +32,7 @@ internal static class CommandLine
           --quit-after SEC    quit in order after SEC seconds
           --log-file PATH     also write the log to PATH
           --scene NAME        start with the packaged scene NAME instead of the start scene
+          --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
           --help              show this text
         """;
 
@@ -50,10 +52,13 @@ internal static class CommandLine
                 "--quit-after" => options with { QuitAfterSeconds = PositiveSeconds(arg, Value(args, ref i)) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
                 "--scene" => options with { Scene = Value(args, ref i) },
+                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new UsageException($"Unknown option \"{arg}\"."),
             };
         }
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         return options;
     }
 

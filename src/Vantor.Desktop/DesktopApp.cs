@@ -1,4 +1,5 @@
 using Vexal;
+using Vexal.Raylib.Window;
 
 namespace Vantor.Desktop;
 
@@ -14,14 +15,17 @@ internal static class DesktopApp
             Debug.OpenLogFile(options.LogFile);
         try
         {
+            var backend = CreateBackend(options);
             using var engine = new Engine(new EngineOptions
             {
                 ProductName = ProductName,
                 Version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
                 PersistentDataPath = options.DataDir,
                 StreamingAssetsPath = options.ContentDir,
-                Backend = CreateBackend(options),
+                Backend = backend,
             });
+            if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
+                engine.Quitting += () => window.TakeScreenshot(screenshot);
             var sceneName = options.Scene ?? StartScene;
             var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");
             if (scene is null)
@@ -44,7 +48,14 @@ internal static class DesktopApp
     {
         if (options.Headless)
             return new HeadlessBackend();
-        throw new StartupException("This build has no window yet; run with --headless.");
+        try
+        {
+            return new WindowBackend(new WindowOptions { Title = ProductName, Width = 1280, Height = 720 });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            throw new StartupException($"{e.Message} Run with --headless to start without a window.");
+        }
     }
 }
 

@@ -7,12 +7,13 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var options = Parse("--data-dir", "/d", "--content", "/c", "--headless", "--frames", "120",
-            "--quit-after", "2.5", "--log-file", "/l.txt", "--scene", "gallery");
+        var options = Parse("--data-dir", "/d", "--content", "/c", "--frames", "120",
+            "--quit-after", "2.5", "--log-file", "/l.txt", "--scene", "gallery", "--screenshot", "g.png");
         Assert.Equal(new DesktopOptions
         {
-            DataDir = "/d", ContentDir = "/c", Headless = true, Frames = 120, QuitAfterSeconds = 2.5, LogFile = "/l.txt", Scene = "gallery",
+            DataDir = "/d", ContentDir = "/c", Frames = 120, QuitAfterSeconds = 2.5, LogFile = "/l.txt", Scene = "gallery", ScreenshotPath = "g.png",
         }, options);
+        Assert.True(Parse("--headless").Headless);
     }
 
     [Theory]
@@ -22,6 +23,7 @@ public sealed class CommandLineTests
     [InlineData("whole number above zero", "--frames", "0")]
     [InlineData("whole number above zero", "--frames", "-3")]
     [InlineData("seconds above zero", "--quit-after", "soon")]
+    [InlineData("needs the window", "--headless", "--screenshot", "x.png")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<UsageException>(() => Parse(args));

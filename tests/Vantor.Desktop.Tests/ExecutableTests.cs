@@ -36,6 +36,17 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
     }
 
+    [WindowFact]
+    public void A_window_run_saves_its_last_frame_when_asked()
+    {
+        var shot = Path.Combine(_dir, "shots", "last.png");
+        var (exit, _, stderr) = RunVantor("--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, stderr);
+        var picture = new Vexal.Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+    }
+
     [Fact]
     public void Unknown_options_and_missing_scenes_fail_with_a_message()
     {

@@ -24,9 +24,17 @@ public sealed class Engine : IDisposable
         TargetFrameRate = options.TargetFrameRate;
         Backend = options.Backend ?? new HeadlessBackend();
         s_current = this;
-        Application.Configure(options);
-        Scenes = new SceneRegistry();
-        Backend.Initialize(this);
+        try
+        {
+            Application.Configure(options);
+            Scenes = new SceneRegistry();
+            Backend.Initialize(this);
+        }
+        catch
+        {
+            s_current = null;
+            throw;
+        }
     }
 
     /// <summary>The running engine, or null.</summary>

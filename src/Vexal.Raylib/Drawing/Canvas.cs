@@ -1,0 +1,170 @@
+using System.Numerics;
+using Vexal.Raylib.Text;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Vexal.Raylib.Drawing;
+
+/// <summary>
+/// What the UI draws with, during the window's draw pass: rectangles, textured quads, text in any
+/// mix of Latin, Arabic presentation forms and Chinese, and nested clip rectangles. Coordinates are
+/// screen pixels with the origin at the top-left and y down. UV rectangles are normalised with (0, 0)
+/// at the texture's top-left; values past 0..1 repeat or clamp by the texture's wrap mode.
+/// Measuring text works at any time on the main thread; drawing only inside the draw pass.
+/// </summary>
+public sealed class Canvas
+{
+    private const int Quads = 0x0007;
+
+    private readonly GpuTextures _textures;
+    private readonly AtlasTextures _atlasTextures;
+    private readonly Func<(int Width, int Height)> _screenSize;
+    private readonly Stack<Rect> _clips = new();
+    private readonly List<PlacedGlyph> _glyphs = [];
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    internal Canvas(TextAtlases text, GpuTextures textures, AtlasTextures atlasTextures, Func<(int Width, int Height)> screenSize)
+    {
+        Text = text;
+        _textures = textures;
+        _atlasTextures = atlasTextures;
+        _screenSize = screenSize;
+    }
+
+    public TextAtlases Text { get; }
+
+    /// <summary>True during the window's draw pass, the only time drawing is allowed.</summary>
+    public bool IsDrawing { get; private set; }
+
+    /// <summary>The rectangle drawing is clipped to: the innermost pushed clip, else the whole screen.</summary>
+    public Rect Clip => _clips.TryPeek(out var clip) ? clip : Screen;
+
+    private Rect Screen
+    {
+        get
+        {
+            var (w, h) = _screenSize();
+            return new Rect(0, 0, w, h);
+        }
+    }
+
+    public void DrawRect(Rect rect, Color color) => DrawQuad(Quad.From(rect), color);
+
+    public void DrawQuad(in Quad quad, Color color)
+    {
+        RequireDrawing();
+        Emit(Rlgl.GetTextureIdDefault(), quad, new Rect(0, 0, 1, 1), color);
+    }
+
+    public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint) => DrawTexture(texture, Quad.From(dest), uv, tint);
+
+    public void DrawTexture(Texture2D texture, in Quad quad, Rect uv, Color tint)
+    {
+        RequireDrawing();
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!texture.IsAlive)
+            throw new ObjectDestroyedException(texture);
+        Emit(_textures.Get(texture).Id, quad, uv, tint);
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its first line's top-left at <paramref name="topLeft"/>; '\n' starts a new line.</summary>
+    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    {
+        RequireDrawing();
+        ArgumentNullException.ThrowIfNull(text);
+        _glyphs.Clear();
+        Text.Layout(text, size, topLeft, _glyphs);
+        if (_glyphs.Count == 0)
+            return;
+        var atlas = _glyphs[0].Atlas;
+        var gpu = _atlasTextures.Get(atlas);
+        float invW = 1f / gpu.Width, invH = 1f / gpu.Height;
+        foreach (var placed in _glyphs)
+        {
+            var g = placed.Glyph;
+            var uv = new Rect(g.AtlasX * invW, g.AtlasY * invH, g.Width * invW, g.Height * invH);
+            Emit(gpu.Id, Quad.From(placed.Dest), uv, color);
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size) => Text.Measure(text ?? "", size);
+
+    public LineMetrics GetLineMetrics(float size) => Text.GetLineMetrics(size);
+
+    /// <summary>Clips what follows to <paramref name="rect"/>, within any clip already pushed.</summary>
+    public void PushClip(Rect rect)
+    {
+        RequireDrawing();
+        var outer = Clip;
+        var inner = Rect.MinMax(
+            MathF.Max(rect.XMin, outer.XMin), MathF.Max(rect.YMin, outer.YMin),
+            MathF.Min(rect.XMax, outer.XMax), MathF.Min(rect.YMax, outer.YMax));
+        if (inner.Width < 0 || inner.Height < 0)
+            inner = new Rect(inner.X, inner.Y, 0, 0);
+        _clips.Push(inner);
+        ApplyClip(inner);
+    }
+
+    public void PopClip()
+    {
+        RequireDrawing();
+        if (!_clips.TryPop(out _))
+            throw new InvalidOperationException("PopClip was called more often than PushClip.");
+        if (_clips.TryPeek(out var outer))
+            ApplyClip(outer);
+        else
+            RL.EndScissorMode();
+    }
+
+    internal void BeginPass() => IsDrawing = true;
+
+    internal void EndPass()
+    {
+        DropClips();
+        IsDrawing = false;
+    }
+
+    /// <summary>Drops the clips a faulty drawer left pushed.</summary>
+    internal void DropClips()
+    {
+        if (_clips.Count == 0)
+            return;
+        _clips.Clear();
+        RL.EndScissorMode();
+    }
+
+    private static void ApplyClip(Rect clip)
+    {
+        int x0 = (int)MathF.Floor(clip.XMin), y0 = (int)MathF.Floor(clip.YMin);
+        int x1 = (int)MathF.Ceiling(clip.XMax), y1 = (int)MathF.Ceiling(clip.YMax);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static void Emit(uint textureId, in Quad quad, Rect uv, Color color)
+    {
+        Color32 c = color;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMin);
+        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMax);
+        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
+        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMin);
+        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void RequireDrawing()
+    {
+        if (!IsDrawing)
+            throw new InvalidOperationException("Drawing is only possible during the window's draw pass (the WindowBackend.Drawing event).");
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+            throw new InvalidOperationException("Drawing must run on the main thread; post the work with Engine.MainThread.Post.");
+    }
+}

@@ -1,0 +1,13 @@
+using Vexal.Raylib.Window;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>A test that needs an X display (run under xvfb-run); skipped with the reason when none answers.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DisplayProbe.WhyUnavailable() is { } reason)
+            Skip = reason;
+    }
+}

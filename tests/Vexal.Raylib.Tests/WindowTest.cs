@@ -1,0 +1,85 @@
+using Vexal.Raylib.Window;
+
+namespace Vexal.Raylib.Tests;
+
+/// <summary>Base of tests that open a window: an engine on a <see cref="WindowBackend"/> with simulated time.</summary>
+public abstract class WindowTest : IDisposable
+{
+    protected const int ScreenWidth = 640, ScreenHeight = 360;
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("vexal-window-").FullName;
+    private Engine? _engine;
+    private WindowBackend? _window;
+
+    protected string DataDir => _dataDir;
+
+    /// <summary>The window's title, to find it on the X server.</summary>
+    protected string Title => GetType().Name;
+
+    /// <summary>Opens the window on first use, so that skipped tests never touch the display.</summary>
+    protected WindowBackend Window
+    {
+        get
+        {
+            if (_window is null)
+            {
+                _window = new WindowBackend(new WindowOptions { Width = ScreenWidth, Height = ScreenHeight, Title = Title, VSync = false });
+                _engine = new Engine(new EngineOptions
+                {
+                    SimulatedFrameSeconds = 1 / 60.0,
+                    PersistentDataPath = Path.Combine(_dataDir, "data"),
+                    Backend = _window,
+                });
+            }
+            return _window;
+        }
+    }
+
+    protected Engine Engine
+    {
+        get
+        {
+            _ = Window;
+            return _engine!;
+        }
+    }
+
+    protected void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Engine.Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after the limit (the X server answers in real time).</summary>
+    protected void RunUntil(Func<bool> condition, string what, double timeoutSeconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"Within {timeoutSeconds} s this did not happen: {what}.");
+            Engine.Frame();
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>The pixel at (x, y) of the last frame, top-left origin.</summary>
+    protected Color32 PixelAt(int x, int y)
+    {
+        var p = Window.ReadScreenPixels(x, y, 1, 1);
+        return new Color32(p[0], p[1], p[2], p[3]);
+    }
+
+    public virtual void Dispose()
+    {
+        _engine?.Dispose();
+        GC.SuppressFinalize(this);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
