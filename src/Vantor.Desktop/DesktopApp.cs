@@ -1,4 +1,5 @@
 using Vexal;
+using Vexal.Lua;
 using Vexal.Raylib.Window;
 
 namespace Vantor.Desktop;
@@ -15,34 +16,48 @@ internal static class DesktopApp
             Debug.OpenLogFile(options.LogFile);
         try
         {
-            var backend = CreateBackend(options);
-            using var engine = new Engine(new EngineOptions
-            {
-                ProductName = ProductName,
-                Version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-                PersistentDataPath = options.DataDir,
-                StreamingAssetsPath = options.ContentDir,
-                Backend = backend,
-            });
-            if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
-                engine.Quitting += () => window.TakeScreenshot(screenshot);
-            var sceneName = options.Scene ?? StartScene;
-            var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");
-            if (scene is null)
-            {
-                Debug.LogError($"There is no packaged scene \"{sceneName}\" (looked for {Path.Combine(Application.ResourcesPath, "Scenes", sceneName)}.frabel).");
-                return 1;
-            }
-            engine.Scenes.Load(sceneName, scene);
-            Debug.Log($"{ProductName} {Application.Version} started: scene \"{sceneName}\", {engine.Backend.Name} backend, data in {Application.PersistentDataPath}");
-            engine.Run(new RunLimits(options.Frames, options.QuitAfterSeconds));
-            return 0;
+            return options.LuaFile is { } script ? RunScript(options, script) : RunApp(options);
         }
         finally
         {
             Debug.CloseLogFile();
         }
     }
+
+    /// <summary>Runs one Lua file headless with every exposed class and native module; the exit code is the script's.</summary>
+    private static int RunScript(DesktopOptions options, string script)
+    {
+        using var engine = new Engine(EngineOptionsFor(options, new HeadlessBackend()));
+        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error);
+    }
+
+    private static int RunApp(DesktopOptions options)
+    {
+        var backend = CreateBackend(options);
+        using var engine = new Engine(EngineOptionsFor(options, backend));
+        if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
+            engine.Quitting += () => window.TakeScreenshot(screenshot);
+        var sceneName = options.Scene ?? StartScene;
+        var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");
+        if (scene is null)
+        {
+            Debug.LogError($"There is no packaged scene \"{sceneName}\" (looked for {Path.Combine(Application.ResourcesPath, "Scenes", sceneName)}.frabel).");
+            return 1;
+        }
+        engine.Scenes.Load(sceneName, scene);
+        Debug.Log($"{ProductName} {Application.Version} started: scene \"{sceneName}\", {engine.Backend.Name} backend, data in {Application.PersistentDataPath}");
+        engine.Run(new RunLimits(options.Frames, options.QuitAfterSeconds));
+        return 0;
+    }
+
+    private static EngineOptions EngineOptionsFor(DesktopOptions options, IBackend backend) => new()
+    {
+        ProductName = ProductName,
+        Version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+        PersistentDataPath = options.DataDir,
+        StreamingAssetsPath = options.ContentDir,
+        Backend = backend,
+    };
 
     private static IBackend CreateBackend(DesktopOptions options)
     {

@@ -14,6 +14,9 @@ public sealed class CommandLineTests
             DataDir = "/d", ContentDir = "/c", Frames = 120, QuitAfterSeconds = 2.5, LogFile = "/l.txt", Scene = "gallery", ScreenshotPath = "g.png",
         }, options);
         Assert.True(Parse("--headless").Headless);
+        var lua = Parse("--data-dir", "/d", "--lua", "x.lua", "--frames", "a");
+        Assert.Equal(("x.lua", "/d"), (lua.LuaFile, lua.DataDir));
+        Assert.Equal(["--frames", "a"], lua.LuaArgs);
     }
 
     [Theory]

@@ -48,6 +48,26 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_lua_file_runs_with_its_arguments_and_native_modules_and_reports_errors()
+    {
+        var script = Path.Combine(_dir, "try.lua");
+        File.WriteAllText(script, """
+            local cjson = require "cjson"
+            print(cjson.encode({ n = #arg, first = arg[1] }), bit.band(6, 3), Vexal.Time.FrameCount >= 0)
+            if arg[2] == "fail" then error("asked to fail") end
+            """);
+        var ok = RunVantor("--data-dir", Path.Combine(_dir, "data"), "--lua", script, "مرحبا", "--not-an-option");
+        Assert.True(ok.Exit == 0, ok.Err);
+        Assert.Contains("2\ttrue", ok.Out);
+        Assert.Contains("\"first\":\"مرحبا\"", ok.Out);
+
+        var failed = RunVantor("--lua", script, "x", "fail");
+        Assert.Equal(1, failed.Exit);
+        Assert.Contains("asked to fail", failed.Err);
+        Assert.Contains("stack traceback", failed.Err);
+    }
+
+    [Fact]
     public void Unknown_options_and_missing_scenes_fail_with_a_message()
     {
         var usage = RunVantor("--what");

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Vexal.Lua;
+using Vexal.Lua.Bench;
+
+// Each figure is compared with the raw C API doing the same work, measured in alternating rounds of
+// the same run (best round of each), so load from elsewhere on the machine hits both alike.
+const int Calls = 2_000_000;
+using var lua = new LuaState();
+lua.BindClass(typeof(BenchTarget));
+lua.DoString("""
+    Net = { Handler = function(id, flag, body) end }
+    handler = Net.Handler
+    target = Vexal.Lua.Bench.BenchTarget()
+    function luaToStatic(n) local add = Vexal.Lua.Bench.BenchTarget.Add for i = 1, n do add(i) end end
+    function luaToRaw(n) local add = rawAdd for i = 1, n do add(i) end end
+    function luaToWrapped(n) local add = wrappedAdd for i = 1, n do add(i) end end
+    function luaToInstance(n) local t = target for i = 1, n do t:Add(i, 2) end end
+    function luaToRawInstance(n) local t, add = target, rawAddTwo for i = 1, n do add(t, i, 2) end end
+    """);
+RawApi.InstallGlobals(lua.Handle);
+var body = new string('x', 100);
+var bodyBytes = System.Text.Encoding.UTF8.GetBytes(body);
+var handler = (LuaFunction)lua.GetGlobal("handler")!;
+int reference = RawApi.PinGlobal(lua.Handle, "handler");
+
+(double Ours, double Raw) Compare(Action<int> ours, Action<int> raw, int count)
+{
+    ours(count / 10);
+    raw(count / 10);
+    double bestOurs = double.MaxValue, bestRaw = double.MaxValue;
+    for (int round = 0; round < 5; round++)
+    {
+        var watch = Stopwatch.StartNew();
+        raw(count);
+        bestRaw = Math.Min(bestRaw, watch.Elapsed.TotalSeconds);
+        watch.Restart();
+        ours(count);
+        bestOurs = Math.Min(bestOurs, watch.Elapsed.TotalSeconds);
+    }
+    return (count / bestOurs, count / bestRaw);
+}
+
+void Report(string name, (double Ours, double Raw) rates, double? target)
+{
+    var ratio = rates.Ours / rates.Raw;
+    var verdict = target is { } t ? (ratio >= t ? $"meets {t:0.0}x" : $"BELOW {t:0.0}x") : "reported";
+    Console.WriteLine($"{name,-54} {rates.Ours / 1e6,7:0.00} M/s   raw {rates.Raw / 1e6,7:0.00} M/s   ratio {ratio,5:0.00}   {verdict}");
+}
+
+Action<int> rawCall = n => RawApi.CallCachedFunction(lua.Handle, reference, n, bodyBytes);
+Report("C# -> cached Lua function (int, bool, 100-byte string)",
+    Compare(n => { for (int i = 0; i < n; i++) handler.Call(i, true, body); }, rawCall, Calls), 0.5);
+Report("C# -> Lua function by dotted name (cached)",
+    Compare(n => { for (int i = 0; i < n; i++) lua.CallFunction("Net.Handler", i, true, body); }, rawCall, Calls), 0.4);
+
+Action<int> LuaLoop(string name)
+{
+    var f = lua.GetFunction(name)!;
+    return n => f.Call(n);
+}
+Report("Lua -> bound static C# method (one integer)", Compare(LuaLoop("luaToStatic"), LuaLoop("luaToRaw"), Calls * 5), 0.5);
+Report("Lua -> raw managed callback behind the error wrapper", Compare(LuaLoop("luaToWrapped"), LuaLoop("luaToRaw"), Calls * 5), null);
+Report("Lua -> bound instance method on userdata (two args)", Compare(LuaLoop("luaToInstance"), LuaLoop("luaToRawInstance"), Calls * 5), null);

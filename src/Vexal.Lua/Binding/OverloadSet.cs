@@ -1,0 +1,85 @@
+using Vexal.Lua.Marshalling;
+using static Vexal.Lua.Native.LuaNative;
+
+namespace Vexal.Lua.Binding;
+
+/// <summary>
+/// All overloads of one member name as one Lua function: it picks the overload by argument count and
+/// types (the best fit wins; two equally good fits are an error naming both).
+/// </summary>
+internal sealed class OverloadSet(string displayName, LuaValues values, Overload[] overloads)
+{
+    public string DisplayName { get; } = displayName;
+
+    public int Call(IntPtr L)
+    {
+        int argc = lua_gettop(L);
+        var chosen = overloads.Length == 1 ? Single(argc) : Choose(L, argc);
+        try
+        {
+            return chosen.Invoke(values, L, argc);
+        }
+        catch (LuaArgumentException e)
+        {
+            throw new LuaBindingException($"bad argument #{e.Index} to '{DisplayName}' ({e.Detail})", e);
+        }
+        catch (LuaBindingException)
+        {
+            throw;
+        }
+        catch (LuaException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            throw new LuaBindingException($"{DisplayName}: {e.Message}", e);
+        }
+    }
+
+    private Overload Single(int argc)
+    {
+        var only = overloads[0];
+        int given = argc - only.FirstArg + 1;
+        if (!only.Accepts(given))
+            throw new LuaBindingException($"{DisplayName} takes {Describe(only)}, got {Math.Max(0, given)} argument(s)");
+        return only;
+    }
+
+    private Overload Choose(IntPtr L, int argc)
+    {
+        Overload? best = null, tie = null;
+        int bestScore = 0;
+        foreach (var overload in overloads)
+        {
+            int given = argc - overload.FirstArg + 1;
+            if (!overload.Accepts(given))
+                continue;
+            int score = overload.Score(values, L, given);
+            if (score > bestScore)
+            {
+                best = overload;
+                tie = null;
+                bestScore = score;
+            }
+            else if (score == bestScore && score > 0)
+                tie = overload;
+        }
+        if (best is null)
+            throw new LuaBindingException($"no overload of {DisplayName} takes ({DescribeArguments(L, argc)}); there are: {string.Join("; ", overloads.Select(o => o.Signature))}");
+        if (tie is not null)
+            throw new LuaBindingException($"the call of {DisplayName} with ({DescribeArguments(L, argc)}) is ambiguous between {best.Signature} and {tie.Signature}; pass arguments that fit one of them only");
+        return best;
+    }
+
+    private string DescribeArguments(IntPtr L, int argc) =>
+        string.Join(", ", Enumerable.Range(1, argc).Select(i => values.DescribeAt(L, i)));
+
+    private static string Describe(Overload o) =>
+        o.HasParams ? $"at least {o.Required} argument(s)"
+        : o.Required == o.LuaParameters.Length ? $"{o.Required} argument(s)"
+        : $"{o.Required} to {o.LuaParameters.Length} arguments";
+}
+
+/// <summary>A failed call of a bound member, with the member named; becomes a Lua error at the script's line.</summary>
+internal sealed class LuaBindingException(string message, Exception? inner = null) : Exception(message, inner);

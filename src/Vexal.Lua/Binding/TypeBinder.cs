@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Reflection;
+using Vexal.Lua.Marshalling;
+using Vexal.Lua.Native;
+using static Vexal.Lua.Native.LuaNative;
+
+namespace Vexal.Lua.Binding;
+
+/// <summary>
+/// Binds .NET types into one state: a metatable per runtime type (built when its first object reaches
+/// Lua) and class tables for exposed types at their namespace paths. Every member is one Lua function
+/// over compiled glue; overloads share the function and are chosen per call.
+/// </summary>
+internal sealed partial class TypeBinder(LuaState state)
+{
+    private const BindingFlags InstanceMembers = BindingFlags.Public | BindingFlags.Instance;
+    private const BindingFlags StaticMembers = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+
+    private static readonly Dictionary<string, string> s_operators = new()
+    {
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_Modulus"] = "__mod",
+        ["op_UnaryNegation"] = "__unm",
+        ["op_LessThan"] = "__lt",
+        ["op_LessThanOrEqual"] = "__le",
+    };
+
+    private readonly List<int> _callbackIds = [];
+    private readonly Dictionary<int, int> _resultCounts = [];
+    private readonly Dictionary<Type, int> _metatables = [];
+    private readonly HashSet<Type> _classes = [];
+    private int _instanceBuilderRef;
+    private int _classBuilderRef;
+    private int _iteratorStepRef;
+
+    private LuaValues Values => state.Values;
+
+    /// <summary>Registers a callback whose calls mark the calling lua_State as the active one.</summary>
+    public int RegisterCallback(LuaCFunction function)
+    {
+        int id = LuaCallback.Register(L =>
+        {
+            var previous = state.Active;
+            state.Active = L;
+            try
+            {
+                return function(L);
+            }
+            finally
+            {
+                state.Active = previous;
+            }
+        });
+        _callbackIds.Add(id);
+        return id;
+    }
+
+    public void Unregister()
+    {
+        foreach (int id in _callbackIds)
+            LuaCallback.Unregister(id);
+        _callbackIds.Clear();
+        _resultCounts.Clear();
+        _metatables.Clear();
+        _classes.Clear();
+    }
+
+    public void Install(IntPtr L)
+    {
+        LuaState.Load(L, System.Text.Encoding.UTF8.GetBytes(BuilderSource), "=[binder]");
+        lua_createtable(L, 0, 4);
+        SetField(L, "gc", () => LuaCallback.PushRegisteredRaw(L, RegisterCallback(CollectObject)));
+        SetField(L, "eq", () => PushFunction(L, ObjectsEqual));
+        SetField(L, "tostring", () => PushFunction(L, ObjectToString));
+        SetField(L, "len", () => PushFunction(L, CollectionLength));
+        if (lua_pcall(L, 1, 2, 0) != LUA_OK)
+            throw new InvalidOperationException("The binder script failed: " + LuaNative.ToString(L, -1));
+        _classBuilderRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _instanceBuilderRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushFunction(L, IteratorStep);
+        _iteratorStepRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushFunction(L, IsNull);
+        LuaText.Push(L, "IsNull");
+        lua_insert(L, -2);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+    }
+
+    private static void SetField(IntPtr L, string name, Action push)
+    {
+        LuaText.Push(L, name);
+        push();
+        lua_rawset(L, -3);
+    }
+
+    private void PushFunction(IntPtr L, LuaCFunction function) => LuaCallback.PushRegistered(L, RegisterCallback(function));
+
+    private int CollectObject(IntPtr L)
+    {
+        Values.Objects.Collect(L, 1);
+        return 0;
+    }
+
+    private int ObjectsEqual(IntPtr L)
+    {
+        var a = Values.ToObject(L, 1);
+        var b = Values.ToObject(L, 2);
+        lua_pushboolean(L, Equals(a, b) ? 1 : 0);
+        return 1;
+    }
+
+    private int ObjectToString(IntPtr L)
+    {
+        var obj = Values.ToObject(L, 1);
+        LuaText.Push(L, obj?.ToString() ?? "nil");
+        return 1;
+    }
+
+    private int CollectionLength(IntPtr L)
+    {
+        var obj = Values.ToObject(L, 1);
+        int count = obj switch
+        {
+            ICollection c => c.Count,
+            string s => s.Length,
+            _ => throw new LuaBindingException($"the length operator needs a collection, got {obj?.GetType().Name ?? "nil"}"),
+        };
+        lua_pushinteger(L, count);
+        return 1;
+    }
+
+    /// <summary>IsNull(x): true for nil and for destroyed engine objects (whose userdata is not nil in Lua).</summary>
+    private int IsNull(IntPtr L)
+    {
+        bool isNull = lua_type(L, 1) <= LUA_TNIL || (Values.Objects.TryGet(L, 1, out var obj) && obj is EngineObject { IsAlive: false });
+        lua_pushboolean(L, isNull ? 1 : 0);
+        return 1;
+    }
+
+    private int IteratorStep(IntPtr L)
+    {
+        var iterator = Values.ToObject(L, 1) as CollectionIterator
+            ?? throw new LuaBindingException("Each() iterators are driven by 'for k, v in collection:Each() do'");
+        if (!iterator.Next(out var key, out var value))
+            return 0;
+        Values.Push(L, key);
+        Values.Push(L, value);
+        return 2;
+    }
+
+    private int Each(IntPtr L)
+    {
+        var source = Values.Self<IEnumerable>(L, "Each");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _iteratorStepRef);
+        Values.Push(L, new CollectionIterator(source));
+        lua_pushnil(L);
+        return 3;
+    }
+
+    /// <summary>Pushes the metatable for objects of <paramref name="type"/>, building it on first use.</summary>
+    public void PushMetatable(IntPtr L, Type type)
+    {
+        if (!_metatables.TryGetValue(type, out int reference))
+        {
+            reference = BuildMetatable(L, type);
+            _metatables[type] = reference;
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+    }
+
+    private int BindGroup(IntPtr L, string displayName, IEnumerable<Overload> overloads, int keepArguments = -1)
+    {
+        Overload[] all = [.. overloads];
+        var set = new OverloadSet(displayName, Values, all);
+        int id = keepArguments < 0
+            ? RegisterCallback(set.Call)
+            : RegisterCallback(l =>
+            {
+                lua_settop(l, keepArguments);
+                return set.Call(l);
+            });
+        int results = all[0].ResultCount;
+        _resultCounts[id] = all.All(o => o.ResultCount == results) ? results : -1;
+        return id;
+    }
+
+    /// <summary>How many values the callback always returns, when known (0 or 1 choose the faster wrapper), else -1.</summary>
+    private int ResultsOf(int id) => _resultCounts.TryGetValue(id, out int n) && n <= 1 ? n : -1;
+
+    private void PushBound(IntPtr L, int id) => LuaCallback.PushRegistered(L, id, ResultsOf(id));
+
+    private int BindAccessor(GlueCell glue, string displayName, int results)
+    {
+        var values = Values;
+        int id = RegisterCallback(L =>
+        {
+            try
+            {
+                return glue.Invoke(values, L, lua_gettop(L));
+            }
+            catch (LuaArgumentException e)
+            {
+                throw new LuaBindingException($"bad value for '{displayName}' ({e.Detail})", e);
+            }
+            catch (Exception e) when (e is not LuaBindingException and not LuaException)
+            {
+                throw new LuaBindingException($"{displayName}: {e.Message}", e);
+            }
+        });
+        _resultCounts[id] = results;
+        return id;
+    }
+}

@@ -1,0 +1,110 @@
+using Vexal.Lua.Native;
+
+namespace Vexal.Lua;
+
+/// <summary>
+/// Runs a Lua file the way script authors try code: a fresh state with every exposed class, the
+/// native modules and the wait bridge, <c>arg</c> set as usual (arg[0] the file, arg[1..] the
+/// arguments, also passed as <c>...</c>), <c>print</c> going to <paramref name="stdout"/>. After the
+/// file returns, frames run until every coroutine it started has finished.
+/// </summary>
+public static class ScriptRunner
+{
+    /// <returns>0 on success; 1 with the error and its traceback written to <paramref name="stderr"/>.</returns>
+    public static int Run(string file, string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        Engine? ownEngine = null;
+        try
+        {
+            var path = Path.GetFullPath(file);
+            if (!File.Exists(path))
+            {
+                stderr.WriteLine($"lua: cannot open {file}: No such file or directory");
+                return 1;
+            }
+            var engine = Engine.Current ?? (ownEngine = new Engine(new EngineOptions()));
+            using var lua = new LuaState();
+            lua.Loader.AddSearchFolder(Path.GetDirectoryName(path)!);
+            lua.BindExposedClasses();
+            NativeModules.OpenAll(lua);
+            InstallPrint(lua, stdout);
+            lua.Start();
+            var host = new Scenode("LuaScriptRunner");
+            try
+            {
+                var bridge = WaitBridge.Register(lua, host.AddComponent<LuaCoroutineHost>());
+                host.AddComponent<LuaLooper>().State = lua;
+                SetArgs(lua, file, args);
+                using (var chunk = lua.LoadChunk(File.ReadAllBytes(path), "@" + file))
+                    chunk.Call([.. args]);
+                RunFramesWhileWaiting(engine, bridge);
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(host);
+            }
+            stdout.Flush();
+            return 0;
+        }
+        catch (LuaException e)
+        {
+            stdout.Flush();
+            stderr.WriteLine("lua: " + e.LuaMessage);
+            if (e.LuaTraceback.Length > 0)
+                stderr.WriteLine(e.LuaTraceback);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            stdout.Flush();
+            stderr.WriteLine("lua: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            ownEngine?.Dispose();
+        }
+    }
+
+    private static void RunFramesWhileWaiting(Engine engine, WaitBridge bridge)
+    {
+        bool paced = engine.Options.SimulatedFrameSeconds is null;
+        while (bridge.RunningCount > 0 && !engine.HasQuit)
+        {
+            engine.Frame();
+            if (paced)
+                Thread.Sleep(TimeSpan.FromSeconds(1.0 / Math.Max(1, engine.TargetFrameRate)));
+        }
+    }
+
+    private static void SetArgs(LuaState lua, string file, string[] args)
+    {
+        using var table = lua.NewTable();
+        table[-1] = "vantor";
+        table[0] = file;
+        for (int i = 0; i < args.Length; i++)
+            table[i + 1] = args[i];
+        lua.SetGlobal("arg", table);
+    }
+
+    /// <summary>print as Lua defines it (tostring of each argument, tab-separated), written to <paramref name="stdout"/>.</summary>
+    private static void InstallPrint(LuaState lua, TextWriter stdout)
+    {
+        using var writeLine = lua.CreateFunction(L =>
+        {
+            stdout.WriteLine(LuaNative.ToString(L, 1));
+            return 0;
+        });
+        using var make = (LuaFunction)lua.DoString("""
+            local tostring, select, concat = tostring, select, table.concat
+            return function(writeLine)
+              return function(...)
+                local parts = {}
+                for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+                writeLine(concat(parts, "\t"))
+              end
+            end
+            """, "=[print]")[0]!;
+        lua.SetGlobal("print", make.Call(writeLine)[0]);
+    }
+}

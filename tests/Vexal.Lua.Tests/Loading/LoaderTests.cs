@@ -1,0 +1,98 @@
+namespace Vexal.Lua.Tests.Loading;
+
+/// <summary>The search list and its use by DoFile and require, on real files.</summary>
+public sealed class LoaderTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("vexal-lua-loader-").FullName;
+    private readonly ScramblingLoader _loader = new();
+    private readonly LuaState _lua;
+
+    public LoaderTests()
+    {
+        _lua = new LuaState();
+    }
+
+    /// <summary>A loader whose scrambled form is the source reversed, to show when it is used.</summary>
+    private sealed class ScramblingLoader : LuaFileLoader
+    {
+        public override byte[] Decipher(byte[] content, string name) => [.. content.Reverse()];
+    }
+
+    private string Folder(string name)
+    {
+        var path = Path.Combine(_root, name);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static void Write(string folder, string file, string content)
+    {
+        var path = Path.Combine(folder, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+
+    [Fact]
+    public void StateMovesThePackagePathToTheSearchListAndEmptiesIt()
+    {
+        Assert.Contains("/usr/share/lua/5.1/?.lua", _loader.SearchPaths);
+        Assert.Equal("", _lua.DoString("return package.path")[0]);
+    }
+
+    [Fact]
+    public void FoldersAreSearchedInOrderPlainBeforeScrambled()
+    {
+        var hall = Folder("hall");
+        var game = Folder("game");
+        _loader.AddSearchFolder(hall);
+        _loader.AddSearchFolder(game + "/");
+        _loader.AddSearchFolder(hall);
+        Assert.Equal(2, _loader.SearchPaths.Count(p => p.StartsWith(hall + "/", StringComparison.Ordinal)));
+        Write(hall, "Main.lua", "return 'hall plain'");
+        Write(hall, "Main.luac", new string("return 'hall scrambled'".Reverse().ToArray()));
+        Write(game, "Main.lua", "return 'game'");
+        Write(game, "Logic/Only.luac", new string("return 'game scrambled'".Reverse().ToArray()));
+        Assert.Equal("hall plain", _lua.DoFile("Main")[0]);
+        Assert.Equal("game scrambled", _lua.DoFile("Logic/Only")[0]);
+        _loader.RemoveSearchFolder(hall);
+        Assert.Equal("game", _lua.DoFile("Main")[0]);
+    }
+
+    [Fact]
+    public void RequireGoesThroughTheLoaderAndNamesTheChunk()
+    {
+        var folder = Folder("scripts");
+        _loader.AddSearchFolder(folder);
+        Write(folder, "Logic/HallManager.lua", "return { source = debug.getinfo(1, 'S').source }");
+        Assert.Equal("@Logic/HallManager", _lua.DoString("return require('Logic.HallManager').source")[0]);
+        var e = Assert.Throws<LuaException>(() => _lua.DoString("require('Logic.Missing')"));
+        Assert.Contains($"no file '{folder}/Logic/Missing.lua'", e.LuaMessage);
+    }
+
+    [Fact]
+    public void MissingScriptAndRelativeFolderFailWithTheirMessages()
+    {
+        var e = Assert.Throws<FileNotFoundException>(() => _lua.DoFile("Nowhere"));
+        Assert.StartsWith("cannot open Nowhere: No such file or directory", e.Message);
+        var relative = Assert.Throws<ArgumentException>(() => _loader.AddSearchFolder("lua/lua64"));
+        Assert.StartsWith("lua/lua64 is not a full path", relative.Message);
+    }
+
+    [Fact]
+    public void BaseScriptIsWrittenOutAndPreferredFromTheSearchList()
+    {
+        var folder = Folder("package");
+        var path = LuaScripts.WriteBaseScript(folder);
+        Assert.Contains("UpdateBeat", File.ReadAllText(path));
+        File.AppendAllText(path, "\nFROM_PACKAGE = true\n");
+        _loader.AddSearchFolder(folder);
+        _lua.Start();
+        Assert.Equal(true, _lua.GetGlobal("FROM_PACKAGE"));
+    }
+
+    public void Dispose()
+    {
+        _lua.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+}
