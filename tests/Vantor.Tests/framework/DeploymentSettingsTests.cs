@@ -1,0 +1,31 @@
+using Vexal;
+
+namespace Vantor.Tests.framework;
+
+public sealed class DeploymentSettingsTests
+{
+    [Theory]
+    [InlineData("""{ "wavCode": "short" }""", "18 ASCII letters")]
+    [InlineData("""{ "wavCode": "eighteen chars ok!" }""", "18 ASCII letters")]   // spaces are neither letters nor punctuation
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Keé" }""", "18 ASCII letters")]
+    [InlineData("""{ "wavCode": """, "not valid JSON")]
+    public void Bad_settings_are_refused_with_the_reason(string json, string reason)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json, "test"));
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void The_settings_come_from_the_packaged_resource()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantor-deploy-").FullName;
+        File.WriteAllText(Path.Combine(dir, "Deployment.json"), """{ "wavCode": "Ab!cD#eF.gH&iJ?kL%" }""");
+        using (new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data"), ResourcesPath = dir }))
+        {
+            DeploymentSettings.Use(null);
+            Assert.Equal("Ab!cD#eF.gH&iJ?kL%", DeploymentSettings.Current.WavCode);
+            Assert.Equal("Ab!cD#eF.gH&iJ?kL%", Mp3Tools.Mp3.wavCode);
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+}
