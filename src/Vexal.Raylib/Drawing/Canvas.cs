@@ -12,20 +12,22 @@ namespace Vexal.Raylib.Drawing;
 /// at the texture's top-left; values past 0..1 repeat or clamp by the texture's wrap mode.
 /// Measuring text works at any time on the main thread; drawing only inside the draw pass.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDrawSurface
 {
     private const int Quads = 0x0007;
 
     private readonly GpuTextures _textures;
     private readonly AtlasTextures _atlasTextures;
     private readonly Func<(int Width, int Height)> _screenSize;
-    private readonly Stack<Rect> _clips = new();
+    private readonly ClipStack _clips = new();
+    private readonly FontAtlases _fonts;
     private readonly List<PlacedGlyph> _glyphs = [];
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
     internal Canvas(TextAtlases text, GpuTextures textures, AtlasTextures atlasTextures, Func<(int Width, int Height)> screenSize)
     {
         Text = text;
+        _fonts = new FontAtlases(text);
         _textures = textures;
         _atlasTextures = atlasTextures;
         _screenSize = screenSize;
@@ -37,7 +39,9 @@ public sealed class Canvas
     public bool IsDrawing { get; private set; }
 
     /// <summary>The rectangle drawing is clipped to: the innermost pushed clip, else the whole screen.</summary>
-    public Rect Clip => _clips.TryPeek(out var clip) ? clip : Screen;
+    public Rect Clip => _clips.Current(Screen);
+
+    public (int Width, int Height) Size => _screenSize();
 
     private Rect Screen
     {
@@ -68,12 +72,12 @@ public sealed class Canvas
     }
 
     /// <summary>Draws <paramref name="text"/> with its first line's top-left at <paramref name="topLeft"/>; '\n' starts a new line.</summary>
-    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    public void DrawText(string text, Vector2 topLeft, float size, Color color, Font? font = null)
     {
         RequireDrawing();
         ArgumentNullException.ThrowIfNull(text);
         _glyphs.Clear();
-        Text.Layout(text, size, topLeft, _glyphs);
+        _fonts.For(font).Layout(text, size, topLeft, _glyphs);
         if (_glyphs.Count == 0)
             return;
         var atlas = _glyphs[0].Atlas;
@@ -87,31 +91,24 @@ public sealed class Canvas
         }
     }
 
-    public Vector2 MeasureText(string text, float size) => Text.Measure(text ?? "", size);
+    public Vector2 MeasureText(string text, float size, Font? font = null) => _fonts.For(font).Measure(text ?? "", size);
 
-    public LineMetrics GetLineMetrics(float size) => Text.GetLineMetrics(size);
+    public LineMetrics GetLineMetrics(float size, Font? font = null) => _fonts.For(font).GetLineMetrics(size);
 
     /// <summary>Clips what follows to <paramref name="rect"/>, within any clip already pushed.</summary>
     public void PushClip(Rect rect)
     {
         RequireDrawing();
-        var outer = Clip;
-        var inner = Rect.MinMax(
-            MathF.Max(rect.XMin, outer.XMin), MathF.Max(rect.YMin, outer.YMin),
-            MathF.Min(rect.XMax, outer.XMax), MathF.Min(rect.YMax, outer.YMax));
-        if (inner.Width < 0 || inner.Height < 0)
-            inner = new Rect(inner.X, inner.Y, 0, 0);
-        _clips.Push(inner);
-        ApplyClip(inner);
+        ApplyClip(_clips.Push(rect, Screen));
     }
 
     public void PopClip()
     {
         RequireDrawing();
-        if (!_clips.TryPop(out _))
+        if (!_clips.Pop())
             throw new InvalidOperationException("PopClip was called more often than PushClip.");
-        if (_clips.TryPeek(out var outer))
-            ApplyClip(outer);
+        if (_clips.Depth > 0)
+            ApplyClip(_clips.Current(Screen));
         else
             RL.EndScissorMode();
     }
@@ -127,7 +124,7 @@ public sealed class Canvas
     /// <summary>Drops the clips a faulty drawer left pushed.</summary>
     internal void DropClips()
     {
-        if (_clips.Count == 0)
+        if (_clips.Depth == 0)
             return;
         _clips.Clear();
         RL.EndScissorMode();

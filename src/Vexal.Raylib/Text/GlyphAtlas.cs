@@ -24,7 +24,7 @@ internal sealed class GlyphAtlas
         _fonts = fonts;
         _maxSide = maxSide;
         PixelSize = pixelSize;
-        Metrics = LineMetrics.Of(fonts.Primary, pixelSize);
+        Metrics = FaceMetrics.LineMetricsOf(fonts.Primary, pixelSize);
         _packer = new ShelfPacker(initialSide, initialSide);
         Pixels = NewPixels(initialSide, initialSide);
     }

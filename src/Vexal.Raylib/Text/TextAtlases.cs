@@ -19,7 +19,7 @@ public sealed class TextAtlases(FontCollection fonts)
 
     internal IEnumerable<GlyphAtlas> All => _atlases.Values;
 
-    public LineMetrics GetLineMetrics(float size) => LineMetrics.Of(Fonts.Primary, CheckSize(size));
+    public LineMetrics GetLineMetrics(float size) => FaceMetrics.LineMetricsOf(Fonts.Primary, CheckSize(size));
 
     /// <summary>Width of the widest line and height from the first line's top to the last line's bottom.</summary>
     public Vector2 Measure(string text, float size)

@@ -9,8 +9,9 @@ namespace Vexal.Raylib.Window;
 
 /// <summary>
 /// Runs the engine in a desktop window: input, clipboard, focus and close from the window, each frame
-/// drawn by the <see cref="Drawing"/> handlers into an off-screen frame that is then shown and can be
-/// read back. The engine paces frames; the window never waits except for vsync when asked.
+/// drawn by the engine's render pass and then the <see cref="Drawing"/> handlers into an off-screen
+/// frame that is then shown and can be read back. The engine paces frames; the window never waits
+/// except for vsync when asked.
 /// Every call must come from the thread that created the engine.
 /// </summary>
 public sealed class WindowBackend : IBackend
@@ -145,6 +146,8 @@ public sealed class WindowBackend : IBackend
         canvas.BeginPass();
         try
         {
+            engine.Rendering.Render(canvas);
+            canvas.DropClips();
             RaiseDrawing(canvas);
         }
         finally

@@ -57,12 +57,16 @@ public static class Resources
         }
     }
 
-    /// <summary>Forgets every cached asset (what callers still hold stays usable); the operation is already done.</summary>
+    /// <summary>
+    /// Forgets every cached resource (what callers still hold stays usable), then releases the bundle
+    /// assets nothing holds (<see cref="AssetBundle.UnloadUnusedAssets"/>); the operation is already done.
+    /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
         var cache = CurrentCache();
         lock (cache)
             cache.ByFile.Clear();
+        AssetBundle.UnloadUnusedAssets();
         return new CompletedOperation();
     }
 

@@ -1,6 +1,9 @@
 namespace Vexal;
 
-/// <summary>Runs frames with no display: input comes only from what callers feed, the screen is a blank buffer.</summary>
+/// <summary>
+/// Runs frames with no display: input comes only from what callers feed, the screen is a blank buffer.
+/// Given a <see cref="Surface"/>, each frame's render pass is recorded on it.
+/// </summary>
 public sealed class HeadlessBackend : IBackend
 {
     private int _width, _height;
@@ -12,6 +15,9 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public string Name => "Headless";
+
+    /// <summary>Where the render pass draws each frame; null (the default) skips drawing.</summary>
+    public RecordingSurface? Surface { get; init; }
 
     public GraphicsDeviceInfo Graphics { get; } = new("Null Device", 0, "None", 0, "Null 1.0");
 
@@ -31,6 +37,11 @@ public sealed class HeadlessBackend : IBackend
 
     public void Render(Engine engine)
     {
+        if (Surface is null)
+            return;
+        Surface.Reset();
+        Surface.Size = (_width, _height);
+        engine.Rendering.Render(Surface);
     }
 
     public void SetResolution(int width, int height, bool fullScreen)

@@ -3,7 +3,7 @@ namespace Vexal;
 /// <summary>
 /// One running engine: its scenes, clock, input, backend and frame loop. One frame is:
 /// posted work and input, fixed steps, pending starts, updates, task resumptions, late updates,
-/// rendering, end-of-frame tasks, deferred destroys, then the frame-ended hooks.
+/// the late-updated hooks, rendering, end-of-frame tasks, deferred destroys, then the frame-ended hooks.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -48,6 +48,9 @@ public sealed class Engine : IDisposable
     public SceneRegistry Scenes { get; }
     public InputState Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The render pass the backend runs onto its surface each frame.</summary>
+    public RenderPipeline Rendering { get; } = new();
     public int MainThreadId { get; }
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
     public int TargetFrameRate { get; set; }
@@ -61,6 +64,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Raised at the very end of each frame, after deferred destroys.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Raised each frame after the behaviours' late updates and before rendering, for systems that move what is drawn (tweens).</summary>
+    public event Action? LateUpdated;
 
     /// <summary>Raised at every fixed step, after the behaviours' fixed updates.</summary>
     public event Action? FixedStepped;
@@ -84,6 +90,7 @@ public sealed class Engine : IDisposable
         Scheduler.Step(FrameStep.Update);
         Scheduler.Tasks.ResumeFrameTasks();
         Scheduler.Step(FrameStep.LateUpdate);
+        RaiseGuarded(LateUpdated);
         Backend.Render(this);
         Scheduler.Tasks.ResumeEndOfFrame();
         Destroyer.DestroyDue();

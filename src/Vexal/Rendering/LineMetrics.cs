@@ -1,4 +1,4 @@
-namespace Vexal.Raylib.Text;
+namespace Vexal;
 
 /// <summary>
 /// Vertical metrics of one text size in pixels, taken from the primary face so that every face of a
@@ -8,11 +8,4 @@ public readonly record struct LineMetrics(float Ascent, float Descent, float Lin
 {
     /// <summary>Distance between the baselines of two lines.</summary>
     public float LineHeight => Ascent + Descent + LineGap;
-
-    internal static LineMetrics Of(FontFace face, float pixelSize)
-    {
-        var t = face.Tables;
-        float scale = pixelSize / t.UnitsPerEm;
-        return new LineMetrics(t.Ascender * scale, -t.Descender * scale, t.LineGap * scale);
-    }
 }
