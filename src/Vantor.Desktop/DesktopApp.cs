@@ -1,5 +1,6 @@
 using Vexal;
 using Vexal.Lua;
+using Vexal.Lua.Protobuf;
 using Vexal.Raylib.Window;
 
 namespace Vantor.Desktop;
@@ -28,7 +29,7 @@ internal static class DesktopApp
     private static int RunScript(DesktopOptions options, string script)
     {
         using var engine = new Engine(EngineOptionsFor(options, new HeadlessBackend()));
-        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error);
+        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error, lua => ProtobufModules.Preload(lua.Handle));
     }
 
     private static int RunApp(DesktopOptions options)

@@ -53,18 +53,35 @@ public sealed class ExecutableTests : IDisposable
         var script = Path.Combine(_dir, "try.lua");
         File.WriteAllText(script, """
             local cjson = require "cjson"
-            print(cjson.encode({ n = #arg, first = arg[1] }), bit.band(6, 3), Vexal.Time.FrameCount >= 0)
+            local pb = require "pb"
+            assert(pb.load(io.open(arg[0]:gsub("try%.lua$", "person.pb"), "rb"):read("*a")))
+            local person = pb.decode("Person", pb.encode("Person", { name = "علي", id = 7 }))
+            print(cjson.encode({ n = #arg, first = arg[1] }), bit.band(6, 3), Vexal.Time.FrameCount >= 0, person.name, person.id)
             if arg[2] == "fail" then error("asked to fail") end
             """);
+        File.WriteAllBytes(Path.Combine(_dir, "person.pb"), PersonSchema());
         var ok = RunVantor("--data-dir", Path.Combine(_dir, "data"), "--lua", script, "مرحبا", "--not-an-option");
         Assert.True(ok.Exit == 0, ok.Err);
-        Assert.Contains("2\ttrue", ok.Out);
+        Assert.Contains("2\ttrue\tعلي\t7", ok.Out);
         Assert.Contains("\"first\":\"مرحبا\"", ok.Out);
 
         var failed = RunVantor("--lua", script, "x", "fail");
         Assert.Equal(1, failed.Exit);
         Assert.Contains("asked to fail", failed.Err);
         Assert.Contains("stack traceback", failed.Err);
+    }
+
+    /// <summary>A FileDescriptorSet with message Person { string name = 1; int32 id = 2; } (proto3).</summary>
+    private static byte[] PersonSchema()
+    {
+        var file = new Google.Protobuf.Reflection.FileDescriptorProto { Name = "person.proto", Syntax = "proto3" };
+        var person = new Google.Protobuf.Reflection.DescriptorProto { Name = "Person" };
+        person.Field.Add(new Google.Protobuf.Reflection.FieldDescriptorProto { Name = "name", Number = 1, Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type.String, Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label.Optional, JsonName = "name" });
+        person.Field.Add(new Google.Protobuf.Reflection.FieldDescriptorProto { Name = "id", Number = 2, Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type.Int32, Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label.Optional, JsonName = "id" });
+        file.MessageType.Add(person);
+        var set = new Google.Protobuf.Reflection.FileDescriptorSet();
+        set.File.Add(file);
+        return Google.Protobuf.MessageExtensions.ToByteArray(set);
     }
 
     [Fact]

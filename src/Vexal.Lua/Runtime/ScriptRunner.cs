@@ -10,8 +10,9 @@ namespace Vexal.Lua;
 /// </summary>
 public static class ScriptRunner
 {
+    /// <param name="prepare">Opens what the host adds to every script state (more native modules), before the file runs.</param>
     /// <returns>0 on success; 1 with the error and its traceback written to <paramref name="stderr"/>.</returns>
-    public static int Run(string file, string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string file, string[] args, TextWriter stdout, TextWriter stderr, Action<LuaState>? prepare = null)
     {
         Engine? ownEngine = null;
         try
@@ -27,6 +28,7 @@ public static class ScriptRunner
             lua.Loader.AddSearchFolder(Path.GetDirectoryName(path)!);
             lua.BindExposedClasses();
             NativeModules.OpenAll(lua);
+            prepare?.Invoke(lua);
             InstallPrint(lua, stdout);
             lua.Start();
             var host = new Scenode("LuaScriptRunner");

@@ -1,0 +1,26 @@
+using Vexal.Lua.Protobuf.Modules;
+using static Vexal.Lua.Native.LuaNative;
+
+namespace Vexal.Lua.Protobuf.Interop;
+
+/// <summary>Reads a `data` argument: a string, a pb.slice (its bytes left in the current view) or a pb.buffer.</summary>
+internal static unsafe class DataArgument
+{
+    public static bool IsData(IntPtr L, int idx) =>
+        lua_type(L, idx) == LUA_TSTRING || PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta) || PbRuntime.Is(L, idx, PbRuntime.SlotBufferMeta);
+
+    /// <summary>The bytes of the argument, valid while the value stays on the stack and no Lua code runs.</summary>
+    public static ReadOnlySpan<byte> Read(IntPtr L, int idx, string function)
+    {
+        if (lua_type(L, idx) == LUA_TSTRING)
+            return LuaTables.StringSpan(L, idx);
+        if (PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta))
+            return SliceModule.Remaining(L, idx);
+        if (PbRuntime.Is(L, idx, PbRuntime.SlotBufferMeta))
+            return BufferModule.Content(L, idx);
+        throw new PbException($"bad argument #{idx} to '{function}' (string, pb.slice or pb.buffer expected, got {LuaTables.TypeNameAt(L, idx)})");
+    }
+
+    /// <summary>True when the argument's memory can change during the call (a slice or buffer a hook could reset).</summary>
+    public static bool IsMutable(IntPtr L, int idx) => lua_type(L, idx) != LUA_TSTRING;
+}

@@ -1,0 +1,69 @@
+using Vexal.Lua.Protobuf.State;
+using static Vexal.Lua.Native.LuaNative;
+
+namespace Vexal.Lua.Protobuf.Interop;
+
+/// <summary>
+/// The current database of a call, pinned on the Lua stack for the call's duration (so a hook that
+/// swaps or discards it cannot free it underneath), with its environment and name table.
+/// </summary>
+internal readonly struct PbContext
+{
+    public IntPtr L { get; }
+    public PbState State { get; }
+    public int StateIndex { get; }
+    public int EnvIndex { get; }
+    public int NamesIndex { get; }
+
+    private PbContext(IntPtr L, PbState state, int stateIndex, int envIndex, int namesIndex)
+    {
+        this.L = L;
+        State = state;
+        StateIndex = stateIndex;
+        EnvIndex = envIndex;
+        NamesIndex = namesIndex;
+    }
+
+    /// <summary>
+    /// Pushes the current database (making a fresh one when there is none), its environment and its name
+    /// table, above at least <paramref name="arguments"/> argument slots (missing arguments become nil).
+    /// </summary>
+    public static PbContext Enter(IntPtr L, int arguments)
+    {
+        LuaTables.EnsureStack(L, 16 + arguments);
+        if (lua_gettop(L) < arguments)
+            lua_settop(L, arguments);
+        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        if (lua_type(L, -1) != LUA_TUSERDATA)
+        {
+            lua_pop(L, 1);
+            StateObjects.PushNew(L);
+            lua_pushvalue(L, -1);
+            lua_rawseti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        }
+        int stateIndex = lua_gettop(L);
+        var state = StateObjects.Get(L, stateIndex);
+        PbNative.lua_getfenv(L, stateIndex);
+        int envIndex = lua_gettop(L);
+        lua_rawgeti(L, envIndex, StateObjects.EnvNames);
+        return new PbContext(L, state, stateIndex, envIndex, lua_gettop(L));
+    }
+
+    /// <summary>Pushes env[slot].</summary>
+    public void PushEnv(int slot) => lua_rawgeti(L, EnvIndex, slot);
+
+    /// <summary>Pushes the Lua string of a field or enum value name.</summary>
+    public void PushName(int keyId) => lua_rawgeti(L, NamesIndex, keyId);
+
+    /// <summary>Adds names the database gained since the last call to the Lua name table.</summary>
+    public void PublishNames()
+    {
+        var names = State.Database.Names;
+        for (int id = State.PublishedNames; id < names.Count; id++)
+        {
+            PushString(L, names[id]);
+            lua_rawseti(L, NamesIndex, id);
+        }
+        State.PublishedNames = names.Count;
+    }
+}

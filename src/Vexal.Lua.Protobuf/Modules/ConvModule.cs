@@ -1,0 +1,75 @@
+using Vexal.Lua.Protobuf.Interop;
+using Vexal.Lua.Protobuf.State;
+using Vexal.Lua.Protobuf.Wire;
+using static Vexal.Lua.Native.LuaNative;
+
+namespace Vexal.Lua.Protobuf.Modules;
+
+/// <summary>"pb.conv": the integer and bit-pattern conversions of the wire format.</summary>
+internal static unsafe class ConvModule
+{
+    public static void PushModule(IntPtr L, int runtime)
+    {
+        lua_createtable(L, 0, 12);
+        int m = lua_gettop(L);
+        PbFunctions.Set(L, m, runtime, "encode_int32", &EncodeInt32);
+        PbFunctions.Set(L, m, runtime, "decode_int32", &DecodeInt32);
+        PbFunctions.Set(L, m, runtime, "encode_uint32", &Uint32);
+        PbFunctions.Set(L, m, runtime, "decode_uint32", &Uint32);
+        PbFunctions.Set(L, m, runtime, "encode_sint32", &EncodeSint32);
+        PbFunctions.Set(L, m, runtime, "decode_sint32", &DecodeSint32);
+        PbFunctions.Set(L, m, runtime, "encode_sint64", &EncodeSint64);
+        PbFunctions.Set(L, m, runtime, "decode_sint64", &DecodeSint64);
+        PbFunctions.Set(L, m, runtime, "encode_float", &EncodeFloat);
+        PbFunctions.Set(L, m, runtime, "decode_float", &DecodeFloat);
+        PbFunctions.Set(L, m, runtime, "encode_double", &EncodeDouble);
+        PbFunctions.Set(L, m, runtime, "decode_double", &DecodeDouble);
+    }
+
+    /// <summary>The 32-bit value sign-extended, as the varint of an int32 carries it.</summary>
+    private static int EncodeInt32(IntPtr L) => Push(L, (ulong)(long)(int)Integer(L, "encode_int32"), signed: true);
+
+    private static int DecodeInt32(IntPtr L) => Push(L, (ulong)(long)(int)Integer(L, "decode_int32"), signed: true);
+
+    private static int Uint32(IntPtr L) => Push(L, (uint)Integer(L, "uint32"), signed: false);
+
+    private static int EncodeSint32(IntPtr L) => Push(L, WireFormat.ZigZag32((int)Integer(L, "encode_sint32")), signed: false);
+
+    private static int DecodeSint32(IntPtr L) => Push(L, (ulong)(long)WireFormat.UnZigZag32((uint)Integer(L, "decode_sint32")), signed: true);
+
+    private static int EncodeSint64(IntPtr L) => Push(L, WireFormat.ZigZag64((long)Integer(L, "encode_sint64")), signed: false);
+
+    private static int DecodeSint64(IntPtr L) => Push(L, (ulong)WireFormat.UnZigZag64(Integer(L, "decode_sint64")), signed: true);
+
+    private static int EncodeFloat(IntPtr L) => Push(L, (uint)BitConverter.SingleToInt32Bits((float)Number(L, "encode_float")), signed: false);
+
+    private static int DecodeFloat(IntPtr L)
+    {
+        lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)(uint)Integer(L, "decode_float")));
+        return 1;
+    }
+
+    private static int EncodeDouble(IntPtr L) => Push(L, (ulong)BitConverter.DoubleToInt64Bits(Number(L, "encode_double")), signed: false);
+
+    private static int DecodeDouble(IntPtr L)
+    {
+        lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)Integer(L, "decode_double")));
+        return 1;
+    }
+
+    private static ulong Integer(IntPtr L, string function)
+    {
+        var status = LuaNumbers.TryRead(L, 1, out ulong bits);
+        return status == IntegerStatus.Ok ? bits : throw new PbException($"bad argument #1 to '{function}' ({LuaNumbers.Problem(status, L, 1)})");
+    }
+
+    private static double Number(IntPtr L, string function) =>
+        lua_isnumber(L, 1) != 0 ? lua_tonumber(L, 1)
+            : throw new PbException($"bad argument #1 to '{function}' (number expected, got {LuaTables.TypeNameAt(L, 1)})");
+
+    private static int Push(IntPtr L, ulong bits, bool signed)
+    {
+        LuaNumbers.Push(L, bits, signed, Int64Mode.Number);
+        return 1;
+    }
+}

@@ -1,0 +1,140 @@
+using Vexal.Lua.Protobuf.Interop;
+using Vexal.Lua.Protobuf.Schema;
+using static Vexal.Lua.Native.LuaNative;
+
+namespace Vexal.Lua.Protobuf.Modules;
+
+internal static unsafe partial class PbModule
+{
+    /// <summary>pb.types(): an iterator of name, basename, kind over all types, by name.</summary>
+    private static int Types(IntPtr L)
+    {
+        var ctx = PbContext.Enter(L, 0);
+        var types = ctx.State.Database.Types.OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
+        lua_createtable(L, types.Count, 0);
+        int list = lua_gettop(L);
+        for (int i = 0; i < types.Count; i++)
+        {
+            lua_createtable(L, 3, 1);
+            int record = lua_gettop(L);
+            PushTypeInfo(L, types[i]);
+            for (int k = 3; k >= 1; k--)
+                lua_rawseti(L, record, k);
+            lua_pushnumber(L, 3);
+            LuaTables.SetField(L, record, "n");
+            lua_rawseti(L, list, i + 1);
+        }
+        PbRuntime.PushIterator(L, list);
+        return 1;
+    }
+
+    /// <summary>pb.type(type): name, basename, kind, or nothing when it is not loaded.</summary>
+    private static int TypeInfo(IntPtr L)
+    {
+        var ctx = PbContext.Enter(L, 1);
+        var type = FindType(ctx, 1, "type");
+        if (type is null)
+            return 0;
+        PushTypeInfo(L, type);
+        return 3;
+    }
+
+    private static void PushTypeInfo(IntPtr L, PbType type)
+    {
+        PushString(L, type.FullName);
+        PushString(L, type.BaseName);
+        PushString(L, type.KindName);
+    }
+
+    /// <summary>pb.fields(type): an iterator of the field information of pb.field, in field-number order.</summary>
+    private static int Fields(IntPtr L)
+    {
+        var ctx = PbContext.Enter(L, 1);
+        var type = FindType(ctx, 1, "fields");
+        var fields = type?.Fields ?? [];
+        lua_createtable(L, fields.Length, 0);
+        int list = lua_gettop(L);
+        for (int i = 0; i < fields.Length; i++)
+        {
+            lua_createtable(L, 7, 1);
+            int record = lua_gettop(L);
+            int n = PushFieldInfo(ctx, type!, fields[i]);
+            for (int k = n; k >= 1; k--)
+                lua_rawseti(L, record, k);
+            lua_pushnumber(L, n);
+            LuaTables.SetField(L, record, "n");
+            lua_rawseti(L, list, i + 1);
+        }
+        PbRuntime.PushIterator(L, list);
+        return 1;
+    }
+
+    /// <summary>pb.field(type, name or number): name, number, type, default, label [, oneof name, oneof index].</summary>
+    private static int FieldInfo(IntPtr L)
+    {
+        var ctx = PbContext.Enter(L, 2);
+        var type = FindType(ctx, 1, "field");
+        if (type is null)
+            return 0;
+        var field = lua_type(L, 2) == LUA_TNUMBER ? type.FieldByNumber((int)lua_tonumber(L, 2))
+            : type.FieldsByName.GetValueOrDefault(LuaTables.CheckString(L, 2, "field"));
+        return field is null ? 0 : PushFieldInfo(ctx, type, field);
+    }
+
+    private static int PushFieldInfo(in PbContext ctx, PbType type, PbField f)
+    {
+        IntPtr L = ctx.L;
+        ctx.PushName(f.KeyId);
+        lua_pushnumber(L, f.Number);
+        PushString(L, f.TypeDisplayName);
+        if (f.DefaultText is null)
+            lua_pushnil(L);
+        else
+            PushString(L, f.DefaultText);
+        PushString(L, f.IsRepeated ? f.Packed ? "packed" : "repeated" : "optional");
+        if (f.OneofIndex < 0 || f.ExtendeeReference is not null)
+            return 5;
+        PushString(L, type.OneofNames[f.OneofIndex]);
+        lua_pushnumber(L, f.OneofIndex);
+        return 7;
+    }
+
+    /// <summary>pb.typefmt(name or letter): the format letter of a field type name, or the type name of a letter.</summary>
+    private static int TypeFormat(IntPtr L)
+    {
+        string text = LuaTables.CheckString(L, 1, "typefmt");
+        if (text.Length == 1 && text[0] != '\0' && FieldTypes.FromLetter(text[0]) is var byLetter and not FieldType.None)
+        {
+            PushString(L, FieldTypes.Name(byLetter));
+            return 1;
+        }
+        var type = FieldTypes.FromName(text);
+        char letter = type == FieldType.None ? '\0' : FieldTypes.Letter(type);
+        if (letter == '\0')
+            throw new PbException($"bad argument #1 to 'typefmt' ('{text}' is neither a field type nor a format letter)");
+        PushString(L, letter.ToString());
+        return 1;
+    }
+
+    /// <summary>pb.enum(type, name) gives the number, pb.enum(type, number) the name; nothing when unknown.</summary>
+    private static int Enum(IntPtr L)
+    {
+        var ctx = PbContext.Enter(L, 2);
+        var type = FindType(ctx, 1, "enum");
+        if (type is null)
+            return 0;
+        if (lua_type(L, 2) == LUA_TNUMBER)
+        {
+            var byNumber = type.EnumByNumber((int)lua_tonumber(L, 2));
+            if (byNumber is null)
+                return 0;
+            ctx.PushName(byNumber.KeyId);
+            return 1;
+        }
+        var byName = type.EnumByName(LuaTables.CheckString(L, 2, "enum"));
+        if (byName is null)
+            return 0;
+        lua_pushnumber(L, byName.Number);
+        return 1;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Vexal.Lua.Protobuf.Wire;
+
+internal enum WireType
+{
+    Varint = 0,
+    Fixed64 = 1,
+    LengthDelimited = 2,
+    StartGroup = 3,
+    EndGroup = 4,
+    Fixed32 = 5,
+}
+
+internal static class WireFormat
+{
+    public const int MaxFieldNumber = (1 << 29) - 1;
+
+    public static uint Tag(int number, WireType type) => (uint)number << 3 | (uint)type;
+
+    public static uint ZigZag32(int v) => (uint)(v << 1 ^ v >> 31);
+    public static int UnZigZag32(uint v) => (int)(v >> 1) ^ -(int)(v & 1);
+    public static ulong ZigZag64(long v) => (ulong)(v << 1 ^ v >> 63);
+    public static long UnZigZag64(ulong v) => (long)(v >> 1) ^ -(long)(v & 1);
+
+    public static string Name(WireType type) => type switch
+    {
+        WireType.Varint => "varint",
+        WireType.Fixed64 => "64bit",
+        WireType.LengthDelimited => "bytes",
+        WireType.StartGroup => "gstart",
+        WireType.EndGroup => "gend",
+        WireType.Fixed32 => "32bit",
+        _ => "unknown",
+    };
+}

@@ -1,0 +1,6 @@
+
+:
+plain.proto"#
+Point
+x (Rx
+y (Rybproto3
