@@ -34,6 +34,7 @@ internal static class DesktopApp
 
     private static int RunApp(DesktopOptions options)
     {
+        ComponentRegistry.RegisterAssembly(typeof(Vantor.Main).Assembly);
         var backend = CreateBackend(options);
         using var engine = new Engine(EngineOptionsFor(options, backend));
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)

@@ -18,6 +18,10 @@ public sealed class DeploymentSettings
     [JsonPropertyName("wavCode")]
     public string WavCode { get; init; } = "";
 
+    /// <summary>Frames per second the app runs at once the platform settings are applied (1 to 1000).</summary>
+    [JsonPropertyName("targetFrameRate")]
+    public int TargetFrameRate { get; init; } = 60;
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 
@@ -52,5 +56,7 @@ public sealed class DeploymentSettings
     {
         if (WavCode.Length != 18 || WavCode.Any(c => c > 0x7E || !(char.IsAsciiLetter(c) || char.IsPunctuation(c) || char.IsSymbol(c))))
             throw new InvalidDataException($"The deployment settings {source} need a \"wavCode\" of 18 ASCII letters and punctuation marks.");
+        if (TargetFrameRate is < 1 or > 1000)
+            throw new InvalidDataException($"The deployment settings {source} give a \"targetFrameRate\" of {TargetFrameRate}; use 1 to 1000 frames per second.");
     }
 }

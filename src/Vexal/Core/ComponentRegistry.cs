@@ -22,6 +22,17 @@ public static class ComponentRegistry
         s_found.Clear();
     }
 
+    /// <summary>Registers every concrete component type of <paramref name="assembly"/> under its short and full name.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        foreach (var type in LoadableTypes(assembly).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition))
+        {
+            s_registered.TryAdd(type.Name, type);
+            s_registered[type.FullName ?? type.Name] = type;
+        }
+        s_found.Clear();
+    }
+
     public static Type? Find(string name)
     {
         if (s_registered.TryGetValue(name, out var registered))

@@ -9,6 +9,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("""{ "wavCode": "eighteen chars ok!" }""", "18 ASCII letters")]   // spaces are neither letters nor punctuation
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Keé" }""", "18 ASCII letters")]
     [InlineData("""{ "wavCode": """, "not valid JSON")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "targetFrameRate": 0 }""", "\"targetFrameRate\" of 0")]
     public void Bad_settings_are_refused_with_the_reason(string json, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json, "test"));

@@ -1,0 +1,23 @@
+using Vexal.Lua;
+
+namespace Vantor;
+
+/// <summary>The shell's classes exposed to scripts, bound into the Lua state when the Lua manager is created. Add one line per further class.</summary>
+internal static class ShellBindings
+{
+    private static readonly Type[] Types =
+    [
+        typeof(Util),
+        typeof(AppConst),
+        typeof(Base),
+        typeof(Manager),
+        typeof(NotifacitionCenter),
+        typeof(NotifyEvent),
+        typeof(ZelmorLuaManager),
+        typeof(ZelmorGameManager),
+        typeof(ZelmorPanelManager),
+        typeof(ZelmorResourceManager),
+    ];
+
+    public static void Expose() => LuaBindings.Expose(Types);
+}
