@@ -31,18 +31,18 @@ internal sealed partial class TypeBinder
                 continue;
             var display = $"{name}.{property.Name}";
             if (property.GetMethod is { IsPublic: true })
-                getters.Add((property.Name, BindAccessor(Glue.Getter(property, display), display, 1)));
+                getters.Add((property.Name, BindAccessor(Glue.Getter(property, display), display, 1, arity: 1)));
             if (property.SetMethod is { IsPublic: true })
-                setters.Add((property.Name, BindAccessor(Glue.Setter(property, display), display, 0)));
+                setters.Add((property.Name, BindAccessor(Glue.Setter(property, display), display, 0, arity: 2)));
         }
         foreach (var field in MostDerived(type.GetFields(InstanceMembers)))
         {
             if (!MemberGlue.CanMarshal(field.FieldType))
                 continue;
             var display = $"{name}.{field.Name}";
-            getters.Add((field.Name, BindAccessor(Glue.Getter(field, display), display, 1)));
+            getters.Add((field.Name, BindAccessor(Glue.Getter(field, display), display, 1, arity: 1)));
             if (!field.IsInitOnly)
-                setters.Add((field.Name, BindAccessor(Glue.Setter(field, display), display, 0)));
+                setters.Add((field.Name, BindAccessor(Glue.Setter(field, display), display, 0, arity: 2)));
         }
         foreach (var @event in type.GetEvents(InstanceMembers))
         {
@@ -80,7 +80,7 @@ internal sealed partial class TypeBinder
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var display = $"{name}[]";
-            PushBound(L, BindAccessor(Glue.ArrayElement(type, set), display, set ? 0 : 1));
+            PushBound(L, BindAccessor(Glue.ArrayElement(type, set), display, set ? 0 : 1, arity: set ? 3 : 2));
             return;
         }
         var indexer = type.GetProperties(InstanceMembers)
@@ -178,16 +178,16 @@ internal sealed partial class TypeBinder
             {
                 var display = $"{name}.{property.Name}";
                 if (property.GetMethod is { IsPublic: true })
-                    getters.Add((property.Name, BindAccessor(Glue.Getter(property, display), display, 1)));
+                    getters.Add((property.Name, BindAccessor(Glue.Getter(property, display), display, 1, arity: 0)));
                 if (property.SetMethod is { IsPublic: true })
-                    setters.Add((property.Name, BindAccessor(Glue.Setter(property, display), display, 0)));
+                    setters.Add((property.Name, BindAccessor(Glue.Setter(property, display), display, 0, arity: 1)));
             }
             foreach (var field in MostDerived(type.GetFields(StaticMembers).Where(f => MemberGlue.CanMarshal(f.FieldType))))
             {
                 var display = $"{name}.{field.Name}";
-                getters.Add((field.Name, BindAccessor(Glue.Getter(field, display), display, 1)));
+                getters.Add((field.Name, BindAccessor(Glue.Getter(field, display), display, 1, arity: 0)));
                 if (!field.IsInitOnly && !field.IsLiteral)
-                    setters.Add((field.Name, BindAccessor(Glue.Setter(field, display), display, 0)));
+                    setters.Add((field.Name, BindAccessor(Glue.Setter(field, display), display, 0, arity: 1)));
             }
         }
 

@@ -29,7 +29,7 @@ internal sealed partial class TypeBinder(LuaState state)
     };
 
     private readonly List<int> _callbackIds = [];
-    private readonly Dictionary<int, int> _resultCounts = [];
+    private readonly Dictionary<int, (int Results, int Arity)> _shapes = [];
     private readonly Dictionary<Type, int> _metatables = [];
     private readonly HashSet<Type> _classes = [];
     private int _instanceBuilderRef;
@@ -41,19 +41,7 @@ internal sealed partial class TypeBinder(LuaState state)
     /// <summary>Registers a callback whose calls mark the calling lua_State as the active one.</summary>
     public int RegisterCallback(LuaCFunction function)
     {
-        int id = LuaCallback.Register(L =>
-        {
-            var previous = state.Active;
-            state.Active = L;
-            try
-            {
-                return function(L);
-            }
-            finally
-            {
-                state.Active = previous;
-            }
-        });
+        int id = LuaCallback.Register(L => state.RunCallback(function, L));
         _callbackIds.Add(id);
         return id;
     }
@@ -63,7 +51,7 @@ internal sealed partial class TypeBinder(LuaState state)
         foreach (int id in _callbackIds)
             LuaCallback.Unregister(id);
         _callbackIds.Clear();
-        _resultCounts.Clear();
+        _shapes.Clear();
         _metatables.Clear();
         _classes.Clear();
     }
@@ -182,16 +170,28 @@ internal sealed partial class TypeBinder(LuaState state)
                 return set.Call(l);
             });
         int results = all[0].ResultCount;
-        _resultCounts[id] = all.All(o => o.ResultCount == results) ? results : -1;
+        _shapes[id] = (all.All(o => o.ResultCount == results) ? results : -1, keepArguments < 0 ? FixedArity(all) : -1);
         return id;
     }
 
-    /// <summary>How many values the callback always returns, when known (0 or 1 choose the faster wrapper), else -1.</summary>
-    private int ResultsOf(int id) => _resultCounts.TryGetValue(id, out int n) && n <= 1 ? n : -1;
+    /// <summary>How many values a call of the group always passes (self and the class table included), or -1 when that varies.</summary>
+    private static int FixedArity(Overload[] overloads)
+    {
+        var first = overloads[0];
+        bool fixedCount = overloads.All(o => !o.HasParams && o.Required == o.LuaParameters.Length
+            && o.FirstArg == first.FirstArg && o.LuaParameters.Length == first.LuaParameters.Length);
+        return fixedCount ? first.FirstArg - 1 + first.LuaParameters.Length : -1;
+    }
 
-    private void PushBound(IntPtr L, int id) => LuaCallback.PushRegistered(L, id, ResultsOf(id));
+    /// <summary>Pushes the wrapped function of a callback, with the fastest wrapper its known result and argument counts allow.</summary>
+    private void PushBound(IntPtr L, int id)
+    {
+        var (results, arity) = _shapes.TryGetValue(id, out var shape) ? shape : (-1, -1);
+        LuaCallback.PushRegistered(L, id, results, arity);
+    }
 
-    private int BindAccessor(GlueCell glue, string displayName, int results)
+    /// <summary>Binds a getter (1 result) or setter (0 results) taking exactly <paramref name="arity"/> values (self, key, value as they apply).</summary>
+    private int BindAccessor(GlueCell glue, string displayName, int results, int arity)
     {
         var values = Values;
         int id = RegisterCallback(L =>
@@ -209,7 +209,7 @@ internal sealed partial class TypeBinder(LuaState state)
                 throw new LuaBindingException($"{displayName}: {e.Message}", e);
             }
         });
-        _resultCounts[id] = results;
+        _shapes[id] = (results, arity);
         return id;
     }
 }

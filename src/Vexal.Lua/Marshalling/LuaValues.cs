@@ -107,6 +107,16 @@ internal sealed unsafe partial class LuaValues
             Push(L, (object?)value);
     }
 
+    /// <summary>Pushes a call argument; strings go through the caller's scratch buffer (see <see cref="LuaText.Push(IntPtr, string, byte*)"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PushArgument<T>(IntPtr L, T value, byte* scratch)
+    {
+        if (typeof(T) == typeof(string) && value is not null)
+            LuaText.Push(L, (string)(object)value, scratch);
+        else
+            Push(L, value);
+    }
+
     private void PushHandle(IntPtr L, LuaRef handle)
     {
         if (!handle.BelongsTo(_state))

@@ -16,30 +16,37 @@ public static unsafe class LuaCallback
     private const string WrapperFactoryKey = "vexal.wrap";
     private const string SentinelKey = "vexal.sentinel";
 
-    // Built once per state. Functions known to return at most one value get a wrapper without a
-    // vararg pass over their results, which LuaJIT runs much faster. Level 2 points the error at the
-    // script line that called the function.
+    // Built once per state. A wrapper checks the first result against the sentinel and raises the
+    // message after it at level 2 (the script line that called). Wrappers are generated per shape and
+    // cached: a known parameter count gets fixed parameters instead of a vararg pass, and a known
+    // result count of 0 or 1 gets no vararg pass over the results, both of which LuaJIT runs much faster.
     private const string WrapperFactorySource = """
         local sentinel = ...
-        local error = error
-        return function(f, results)
-          if results == 1 then
-            return function(...)
-              local r, e = f(...)
-              if r == sentinel then error(e, 2) end
-              return r
+        local error, loadstring, concat = error, loadstring, table.concat
+        local function check(first, ...)
+          if first == sentinel then error((...), 2) end
+          return first, ...
+        end
+        local makers = {}
+        return function(f, results, arity)
+          local key = results .. ":" .. arity
+          local make = makers[key]
+          if make == nil then
+            local names = {}
+            for i = 1, arity do names[i] = "a" .. i end
+            local params = arity < 0 and "..." or concat(names, ", ")
+            local body
+            if results == 1 then
+              body = "local r, e = f(" .. params .. ") if r == sentinel then error(e, 2) end return r"
+            elseif results == 0 then
+              body = "local r, e = f(" .. params .. ") if r == sentinel then error(e, 2) end"
+            else
+              body = "return check(f(" .. params .. "))"
             end
-          elseif results == 0 then
-            return function(...)
-              local r, e = f(...)
-              if r == sentinel then error(e, 2) end
-            end
+            make = loadstring("local sentinel, error, check = ... return function(f) return function(" .. params .. ") " .. body .. " end end", "=[wrapper]")(sentinel, error, check)
+            makers[key] = make
           end
-          local function check(first, ...)
-            if first == sentinel then error((...), 2) end
-            return first, ...
-          end
-          return function(...) return check(f(...)) end
+          return make(f)
         end
         """;
 
@@ -101,12 +108,14 @@ public static unsafe class LuaCallback
     /// <summary>
     /// Pushes a Lua function that calls <paramref name="fn"/> and raises its failures. Safe inside a
     /// callback (the wrapping runs under lua_pcall); fails when the state has no wrapper installed.
-    /// Pass <paramref name="results"/> 0 or 1 when the function always returns that many values.
+    /// Pass <paramref name="results"/> 0 or 1 when the function always returns that many values, and
+    /// <paramref name="arity"/> when it always takes that many arguments (the wrapper then passes exactly
+    /// that many: missing ones as nil, extra ones dropped).
     /// </summary>
-    public static void PushWrapped(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int upvalues = 0, int results = -1)
+    public static void PushWrapped(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int upvalues = 0, int results = -1, int arity = -1)
     {
         LuaNative.lua_pushcclosure(L, fn, upvalues);
-        WrapTop(L, results);
+        WrapTop(L, results, arity);
     }
 
     /// <summary>Registers a managed function for the shared trampoline; the id stays valid until <see cref="Unregister"/>.</summary>
@@ -138,13 +147,13 @@ public static unsafe class LuaCallback
     }
 
     /// <summary>
-    /// Pushes the wrapped Lua function for a registered managed function. Pass <paramref name="results"/>
-    /// 0 or 1 when the function always returns that many values (a faster wrapper); -1 for any number.
+    /// Pushes the wrapped Lua function for a registered managed function. <paramref name="results"/> and
+    /// <paramref name="arity"/> as for <see cref="PushWrapped"/> (-1 for any number).
     /// </summary>
-    public static void PushRegistered(IntPtr L, int id, int results = -1)
+    public static void PushRegistered(IntPtr L, int id, int results = -1, int arity = -1)
     {
         PushRegisteredRaw(L, id);
-        WrapTop(L, results);
+        WrapTop(L, results, arity);
     }
 
     /// <summary>
@@ -157,7 +166,7 @@ public static unsafe class LuaCallback
         LuaNative.lua_pushcclosure(L, &Dispatch, 1);
     }
 
-    private static void WrapTop(IntPtr L, int results = -1)
+    private static void WrapTop(IntPtr L, int results, int arity)
     {
         LuaNative.GetRegistryField(L, WrapperFactoryKey);
         if (LuaNative.lua_type(L, -1) != LuaNative.LUA_TFUNCTION)
@@ -166,8 +175,9 @@ public static unsafe class LuaCallback
             throw new InvalidOperationException("This Lua state has no callback wrapper; create it through Vexal.Lua.LuaState or call LuaCallback.Install first.");
         }
         LuaNative.lua_insert(L, -2);
-        LuaNative.lua_pushinteger(L, results);
-        if (LuaNative.lua_pcall(L, 2, 1, 0) != LuaNative.LUA_OK)
+        LuaNative.lua_pushinteger(L, results is 0 or 1 ? results : -1);
+        LuaNative.lua_pushinteger(L, Math.Max(-1, arity));
+        if (LuaNative.lua_pcall(L, 3, 1, 0) != LuaNative.LUA_OK)
         {
             var message = LuaNative.ToString(L, -1);
             LuaNative.lua_pop(L, 1);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Vexal.Lua.Native;
@@ -7,24 +8,96 @@ namespace Vexal.Lua.Native;
 [SkipLocalsInit] // the stack buffer is written before it is read; zeroing it cost more than the encoding
 internal static unsafe class LuaText
 {
-    private const int StackLimit = 512;
+    /// <summary>Size of the scratch buffer <see cref="Push(IntPtr, string, byte*)"/> takes.</summary>
+    public const int ScratchSize = 512;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Push(IntPtr L, string s)
     {
-        int max = s.Length * 3;
-        if (max <= StackLimit)
+        byte* scratch = stackalloc byte[ScratchSize];
+        Push(L, s, scratch);
+    }
+
+    /// <summary>
+    /// Pushes through a caller's stack buffer of <see cref="ScratchSize"/> bytes. Inlined, so that a
+    /// caller which goes on to call Lua makes one managed-to-native transition setup for both.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Push(IntPtr L, string s, byte* scratch)
+    {
+        int length = s.Length;
+        if (length <= ScratchSize)
         {
-            byte* buffer = stackalloc byte[max];
+            fixed (char* c = s)
+            {
+                if (TryNarrowAscii((ushort*)c, length, scratch))
+                {
+                    LuaNative.lua_pushlstring(L, scratch, (nuint)length);
+                    return;
+                }
+            }
+        }
+        PushEncoded(L, s);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void PushEncoded(IntPtr L, string s)
+    {
+        if (s.Length * 3 <= ScratchSize)
+        {
+            byte* buffer = stackalloc byte[ScratchSize];
             int n;
             fixed (char* c = s)
-                n = Encoding.UTF8.GetBytes(c, s.Length, buffer, max);
+                n = Encoding.UTF8.GetBytes(c, s.Length, buffer, ScratchSize);
             LuaNative.lua_pushlstring(L, buffer, (nuint)n);
             return;
         }
         var bytes = Encoding.UTF8.GetBytes(s);
         fixed (byte* p = bytes)
             LuaNative.lua_pushlstring(L, p, (nuint)bytes.Length);
+    }
+
+    /// <summary>
+    /// Copies an all-ASCII text to bytes, 32 characters per step with the last step overlapping the
+    /// previous one instead of a byte-wise tail: Lua reads the buffer back at once, and whole-vector
+    /// stores let those reads be served from the store buffer. False (buffer undefined) on any non-ASCII character.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryNarrowAscii(ushort* source, int length, byte* target)
+    {
+        if (!Vector256.IsHardwareAccelerated || length < 16)
+        {
+            for (int i = 0; i < length; i++)
+            {
+                ushort c = source[i];
+                if (c >= 0x80)
+                    return false;
+                target[i] = (byte)c;
+            }
+            return true;
+        }
+        var nonAscii = Vector256.Create((ushort)0xFF80);
+        if (length < 32)
+        {
+            var head = Vector256.Load(source);
+            var tail = Vector256.Load(source + length - 16);
+            if (((head | tail) & nonAscii) != Vector256<ushort>.Zero)
+                return false;
+            Vector256.Narrow(head, head).GetLower().Store(target);
+            Vector256.Narrow(tail, tail).GetLower().Store(target + length - 16);
+            return true;
+        }
+        for (int i = 0; ; i += 32)
+        {
+            if (i > length - 32)
+                i = length - 32; // the last step overlaps the one before
+            var low = Vector256.Load(source + i);
+            var high = Vector256.Load(source + i + 16);
+            if (((low | high) & nonAscii) != Vector256<ushort>.Zero)
+                return false;
+            Vector256.Narrow(low, high).Store(target + i);
+            if (i == length - 32)
+                return true;
+        }
     }
 
     public static void Push(IntPtr L, ReadOnlySpan<byte> bytes)

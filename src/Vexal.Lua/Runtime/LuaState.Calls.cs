@@ -6,7 +6,10 @@ namespace Vexal.Lua;
 
 public sealed partial class LuaState
 {
+    private const int RecentFunctionSlots = 32;
+
     private readonly Dictionary<string, LuaFunction?> _functionCache = new(StringComparer.Ordinal);
+    private readonly (string? Path, LuaFunction? Function)[] _recentFunctions = new (string?, LuaFunction?)[RecentFunctionSlots];
 
     /// <summary>Runs source text as a chunk and returns its results.</summary>
     public object?[] DoString(string source, string chunkName = "chunk") =>
@@ -45,15 +48,22 @@ public sealed partial class LuaState
     public LuaFunction? GetFunction(string path)
     {
         EnsureOpen();
-        if (_functionCache.TryGetValue(path, out var cached) && cached is not null && !cached.IsReleased)
-            return cached;
-        var function = GetGlobal(path) as LuaFunction;
-        if (function is null)
+        // Callers mostly pass the same string objects (literals, fields) again and again: a slot
+        // matched by reference answers those without hashing the text.
+        ref var recent = ref _recentFunctions[(path.Length * 31 + (path.Length > 0 ? path[^1] : 0)) & (RecentFunctionSlots - 1)];
+        if (ReferenceEquals(recent.Path, path) && recent.Function is { IsReleased: false } hit)
+            return hit;
+        if (!_functionCache.TryGetValue(path, out var function) || function is null || function.IsReleased)
         {
-            Debug.LogError(string.Format("Lua function {0} not exists", path));
-            return null;
+            function = GetGlobal(path) as LuaFunction;
+            if (function is null)
+            {
+                Debug.LogError(string.Format("Lua function {0} not exists", path));
+                return null;
+            }
+            _functionCache[path] = function;
         }
-        _functionCache[path] = function;
+        recent = (path, function);
         return function;
     }
 
@@ -78,6 +88,7 @@ public sealed partial class LuaState
         foreach (var function in _functionCache.Values)
             function?.Dispose();
         _functionCache.Clear();
+        Array.Clear(_recentFunctions);
     }
 
     /// <summary>The value at a dotted global path, read raw; null when any step is missing.</summary>

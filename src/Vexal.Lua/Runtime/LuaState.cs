@@ -22,6 +22,7 @@ public sealed partial class LuaState : IDisposable
         end
         """;
 
+    private readonly Thread _ownerThread;
     private IntPtr _main;
     private int _tracebackRef;
 
@@ -31,7 +32,8 @@ public sealed partial class LuaState : IDisposable
         _main = luaL_newstate();
         if (_main == IntPtr.Zero)
             throw new OutOfMemoryException("LuaJIT could not create a state.");
-        OwnerThreadId = Environment.CurrentManagedThreadId;
+        _ownerThread = Thread.CurrentThread;
+        OwnerThreadId = _ownerThread.ManagedThreadId;
         Active = _main;
         Values = new LuaValues(this);
         Binder = new TypeBinder(this);
@@ -46,6 +48,7 @@ public sealed partial class LuaState : IDisposable
             Loader = LuaFileLoader.Current;
             ScriptSearch.Install(this, _main);
             lua_settop(_main, 0);
+            PushTraceback(_main); // stays in BaseHandlerSlot for the state's lifetime
         }
         catch
         {
@@ -54,7 +57,10 @@ public sealed partial class LuaState : IDisposable
         }
     }
 
-    /// <summary>The raw main lua_State*, for native module openers. Zero once closed.</summary>
+    /// <summary>
+    /// The raw main lua_State*, for native module openers. Zero once closed. Leave its stack as you
+    /// found it: the state keeps its traceback handler in the first slot.
+    /// </summary>
     public IntPtr Handle => _main;
 
     public bool IsClosed => _main == IntPtr.Zero;
@@ -85,12 +91,15 @@ public sealed partial class LuaState : IDisposable
     {
         EnsureOpen();
         if (Environment.CurrentManagedThreadId != OwnerThreadId)
-            throw new InvalidOperationException($"The Lua state belongs to thread {OwnerThreadId} and was called from thread {Environment.CurrentManagedThreadId}; post the work to the main thread (Engine.MainThread.Post).");
+            throw WrongThread();
         if (_pendingCount != 0)
             DrainReleases();
         L = Active;
         return new Scope(L, lua_gettop(L));
     }
+
+    private InvalidOperationException WrongThread() =>
+        new($"The Lua state belongs to thread {OwnerThreadId} and was called from thread {Environment.CurrentManagedThreadId}; post the work to the main thread (Engine.MainThread.Post).");
 
     internal readonly ref struct Scope(IntPtr L, int top)
     {
@@ -100,6 +109,38 @@ public sealed partial class LuaState : IDisposable
     }
 
     internal void PushTraceback(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+
+    /// <summary>Where the main stack keeps the traceback handler, so calls from C# outside any callback need not push it.</summary>
+    private const int BaseHandlerSlot = 1;
+
+    /// <summary>How many managed callbacks are running; zero means calls start at the base of the main stack.</summary>
+    private int _callbackDepth;
+
+    /// <summary>Runs a managed callback called from Lua on <paramref name="L"/>, which is the active stack meanwhile.</summary>
+    internal int RunCallback(LuaCFunction function, IntPtr L)
+    {
+        var previous = Active;
+        Active = L;
+        _callbackDepth++;
+        try
+        {
+            return function(L);
+        }
+        finally
+        {
+            _callbackDepth--;
+            Active = previous;
+        }
+    }
+
+    /// <summary>The stack index of the traceback handler for a call starting at <paramref name="top"/>; pushes it unless it is already in place.</summary>
+    private int PlaceHandler(IntPtr L, int top)
+    {
+        if (_callbackDepth == 0 && top >= BaseHandlerSlot)
+            return BaseHandlerSlot;
+        PushTraceback(L);
+        return top + 1;
+    }
 
     /// <summary>lua_pcall with the traceback handler at <paramref name="handlerIndex"/>; a failure becomes a <see cref="LuaException"/>.</summary>
     internal void ProtectedCall(IntPtr L, int handlerIndex, int nargs, int nresults)
@@ -158,6 +199,7 @@ public sealed partial class LuaState : IDisposable
         _main = IntPtr.Zero;
         Active = IntPtr.Zero;
         _functionCache.Clear();
+        Array.Clear(_recentFunctions);
         lua_close(L);
         Binder.Unregister();
         Values.Objects.Clear();

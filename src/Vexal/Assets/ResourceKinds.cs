@@ -13,6 +13,7 @@ internal static class ResourceKinds
         new(typeof(AudioClip), [".wav", ".ogg"], ReadAudio),
         new(typeof(Font), [".ttf", ".otf"], ReadFont),
         new(typeof(Scenode), [".frabel"], ReadTemplate),
+        new(typeof(SpriteAtlas), [".atlas"], ReadAtlas),
     ];
 
     /// <summary>The kinds whose assets can be handed out as <paramref name="requested"/>; component types are taken from a template's root.</summary>
@@ -32,6 +33,10 @@ internal static class ResourceKinds
     private static EngineObject? ReadAudio(string file, string name) => AudioClip.Decode(File.ReadAllBytes(file), name);
 
     private static EngineObject? ReadFont(string file, string name) => Font.FromBytes(name, File.ReadAllBytes(file), file);
+
+    /// <summary>An atlas's "texture" is a packaged texture path, like every packaged asset name.</summary>
+    private static EngineObject? ReadAtlas(string file, string name) =>
+        SpriteAtlas.FromJson(File.ReadAllText(file), name, texture => Resources.Load<Texture2D>(texture));
 
     private static EngineObject? ReadTemplate(string file, string name)
     {

@@ -80,8 +80,6 @@ public sealed class RecordingSurface(int width = 1280, int height = 720) : IDraw
             throw new InvalidOperationException("PopClip was called more often than PushClip.");
     }
 
-    public bool HasOpenClips => _clips.Depth > 0;
-
     private static float Advance(System.Text.Rune rune, float size)
     {
         var category = System.Text.Rune.GetUnicodeCategory(rune);

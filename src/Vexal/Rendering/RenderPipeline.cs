@@ -16,9 +16,6 @@ public sealed class RenderPipeline
     private readonly List<IScreenLayer> _layerOrder = [];
     private readonly List<GuiBehaviour> _guiOrder = [];
 
-    /// <summary>Frames drawn so far.</summary>
-    public long FramesDrawn { get; private set; }
-
     internal void Add(Camera camera) => AddOnce(_cameras, camera);
     internal void Remove(Camera camera) => _cameras.Remove(camera);
     internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
@@ -36,7 +33,6 @@ public sealed class RenderPipeline
     public void Render(IDrawSurface surface)
     {
         ArgumentNullException.ThrowIfNull(surface);
-        FramesDrawn++;
         foreach (var renderer in _renderers)
             renderer.BeginVisibility();
 
@@ -74,14 +70,11 @@ public sealed class RenderPipeline
         }
     }
 
+    /// <summary>Copies <paramref name="source"/> into <paramref name="into"/> sorted by key; equal keys keep the order they were added in.</summary>
     private static void Ordered<T>(List<T> source, List<T> into, Func<T, float> key)
     {
         into.Clear();
-        into.AddRange(source);
-        // A stable sort: equal depths keep the order they were added in.
-        var keyed = into.Select((item, index) => (item, index)).OrderBy(p => key(p.item)).ThenBy(p => p.index).Select(p => p.item).ToArray();
-        into.Clear();
-        into.AddRange(keyed);
+        into.AddRange(source.OrderBy(key));
     }
 
     private static void Guarded(Action draw)

@@ -121,7 +121,7 @@ public sealed class UIButton : Behaviour
         if (_fade >= 1f || Target is not { } target)
             return;
         _fade = MathF.Min(1f, _fade + Time.UnscaledDeltaTime / duration);
-        target.color = Color.Lerp(_from, _to, _fade);
+        target.color = _fade >= 1f ? _to : Color.Lerp(_from, _to, _fade);
     }
 
     private void OnHover(bool isOver)

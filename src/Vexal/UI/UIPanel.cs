@@ -38,6 +38,9 @@ public sealed class UIPanel : Behaviour
     internal int WalkOrder;
     internal readonly List<UIWidget> Widgets = [];
 
+    /// <summary>The widgets this panel drew at the last layout, in drawing order.</summary>
+    public IReadOnlyList<UIWidget> DrawnWidgets => Widgets;
+
     public int Depth
     {
         get => depth;

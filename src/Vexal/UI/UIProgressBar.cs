@@ -78,7 +78,7 @@ public class UIProgressBar : Behaviour
         float v = Value;
         if (foregroundWidget is { IsAlive: true } fg)
         {
-            if (fg is UISprite { type: UISpriteType.Filled } filled)
+            if (fg is UISprite { spriteType: UISpriteType.Filled } filled)
             {
                 filled.fillDirection = Horizontal ? UIFillDirection.Horizontal : UIFillDirection.Vertical;
                 filled.invert = Inverted;

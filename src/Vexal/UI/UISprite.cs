@@ -26,7 +26,7 @@ public sealed class UISprite : UIWidget
 {
     public SpriteAtlas? atlas;
     public string spriteName = "";
-    public UISpriteType type;
+    public UISpriteType spriteType;
     public UIFillDirection fillDirection;
     public float fillAmount = 1f;
     /// <summary>Fills from the right (or the top) instead of the left (or the bottom).</summary>
@@ -61,7 +61,7 @@ public sealed class UISprite : UIWidget
         if (atlas is not { IsAlive: true } a || a.GetSprite(spriteName) is not { } sprite || !a.Texture.IsAlive)
             return;
         var r = LocalRect;
-        switch (type)
+        switch (spriteType)
         {
             case UISpriteType.Sliced:
                 DrawSliced(context, a, sprite, r.X, r.Y, r.Z, r.W);

@@ -7,7 +7,7 @@ namespace Vexal.UI;
 /// at its object by its <see cref="pivot"/>, with a colour and alpha. Widgets draw in the order of
 /// their panel's depth, then their own <see cref="depth"/>; equal depths keep the hierarchy order.
 /// </summary>
-public abstract class UIWidget : Behaviour
+public abstract class UIWidget : Behaviour, IColorTarget
 {
     public Color color = Color.White;
     public UIPivot pivot = UIPivot.Center;

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Vexal;
+using Vexal.Raylib.Drawing;
+using Vexal.Raylib.Window;
+using Vexal.UI;
+using Vexal.UI.Bench;
+
+// The packaged gallery, copied until it holds about 300 widgets, drawn by the UI toolkit each frame
+// (layout, depth sorting, clipping, labels, tweens and animations included), against the same draw
+// calls, recorded from one frame, sent straight to the window's canvas (one rlgl quad per call, the
+// same glyph atlases) with no UI objects at all. Both run in one window, in alternating rounds.
+// Run under xvfb-run -a -s "-screen 0 1280x720x24".
+const int Copies = 4, Rounds = 6, FramesPerRound = 150, Warmup = 60;
+
+var repo = FindRepositoryRoot();
+var resources = Path.Combine(repo, "src", "Vantor.Desktop", "Resources");
+using var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = "UI bench", VSync = false, Audio = false });
+using var engine = new Engine(new EngineOptions
+{
+    SimulatedFrameSeconds = 1 / 60.0,
+    PersistentDataPath = Path.Combine(Path.GetTempPath(), "vexal-ui-bench"),
+    ResourcesPath = resources,
+    Backend = window,
+});
+
+var root = BuildScaledGallery(Path.Combine(resources, "Scenes", "gallery.frabel"), Copies);
+for (int i = 0; i < Warmup; i++)
+    engine.Frame();
+root.Layout(1280, 720);
+int widgets = root.Panels.Sum(p => p.DrawnWidgets.Count);
+int labels = root.Panels.Sum(p => p.DrawnWidgets.Count(w => w is UILabel));
+
+// One frame's calls, recorded while the render pass draws them.
+List<DrawCall>? recorded = null;
+void Record(Canvas canvas)
+{
+    var tee = new TeeSurface(canvas);
+    root.DrawLayer(tee);
+    recorded = tee.Calls;
+}
+window.Drawing += Record;
+engine.Frame();
+window.Drawing -= Record;
+var calls = recorded!;
+
+var toolkit = new List<double>();
+var direct = new List<double>();
+void Direct(Canvas canvas) => TeeSurface.Replay(calls, canvas);
+for (int round = 0; round < Rounds; round++)
+{
+    root.Scenode.SetActive(true);
+    toolkit.Add(MillisecondsPerFrame(engine));
+    root.Scenode.SetActive(false);
+    window.Drawing += Direct;
+    direct.Add(MillisecondsPerFrame(engine));
+    window.Drawing -= Direct;
+}
+// The same two ways timed on the CPU alone: submitting the frame's drawing, before the GPU runs it.
+root.Scenode.SetActive(true);
+root.Enabled = false;
+var submitToolkit = new List<double>();
+var submitDirect = new List<double>();
+var watch = new Stopwatch();
+void TimedToolkit(Canvas canvas)
+{
+    watch.Restart();
+    root.DrawLayer(canvas);
+    submitToolkit.Add(watch.Elapsed.TotalMilliseconds);
+}
+void TimedDirect(Canvas canvas)
+{
+    watch.Restart();
+    TeeSurface.Replay(calls, canvas);
+    submitDirect.Add(watch.Elapsed.TotalMilliseconds);
+}
+for (int round = 0; round < Rounds; round++)
+{
+    window.Drawing += TimedToolkit;
+    MillisecondsPerFrame(engine);
+    window.Drawing -= TimedToolkit;
+    window.Drawing += TimedDirect;
+    MillisecondsPerFrame(engine);
+    window.Drawing -= TimedDirect;
+}
+double st = Median(submitToolkit), sd = Median(submitDirect);
+
+double t = Median(toolkit), d = Median(direct);
+Console.WriteLine($"widgets {widgets} (labels {labels}), draw calls per frame {calls.Count} ({calls.Count(c => c.Kind == DrawCallKind.Text)} text runs)");
+Console.WriteLine($"UI toolkit      {t,7:F3} ms/frame   (rounds: {string.Join(" ", toolkit.Select(v => v.ToString("F2")))})");
+Console.WriteLine($"direct drawing  {d,7:F3} ms/frame   (rounds: {string.Join(" ", direct.Select(v => v.ToString("F2")))})");
+Console.WriteLine($"ratio {t / d:F2}x (target: at most 1.3x)");
+Console.WriteLine($"CPU submit only: UI toolkit {st:F3} ms, direct {sd:F3} ms, ratio {st / sd:F2}x");
+return 0;
+
+static double MillisecondsPerFrame(Engine engine)
+{
+    for (int i = 0; i < 20; i++)
+        engine.Frame();
+    var watch = Stopwatch.StartNew();
+    for (int i = 0; i < FramesPerRound; i++)
+        engine.Frame();
+    return watch.Elapsed.TotalMilliseconds / FramesPerRound;
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}
+
+// The gallery's UI root with its children copied <paramref name="copies"/> times, each copy a little
+// offset. The app's own showcase component is left out: the bench does not load the app.
+static UIRoot BuildScaledGallery(string path, int copies)
+{
+    var scene = JsonNode.Parse(File.ReadAllText(path))!;
+    var rootNode = scene["children"]![0]!;
+    var components = rootNode["components"]!.AsArray();
+    foreach (var c in components.Where(c => c!["type"]!.GetValue<string>() == "GalleryShowcase").ToArray())
+        components.Remove(c);
+    var template = TemplateReader.Read(scene.ToJsonString(), path, (name, type) => Resources.Load(name, type));
+    var live = Scenode.Instantiate(template.Transform.GetChild(0).Scenode);
+    var originals = live.Transform.Children.ToArray();
+    for (int copy = 1; copy < copies; copy++)
+    {
+        foreach (var child in originals)
+        {
+            var clone = Scenode.Instantiate(child.Scenode, live.Transform);
+            clone.Transform.LocalPosition += new Vector3(copy * 6, -copy * 6, 0);
+        }
+    }
+    return live.GetComponent<UIRoot>()!;
+}
+
+static string FindRepositoryRoot()
+{
+    foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vantor.slnx")))
+                return dir.FullName;
+        }
+    }
+    throw new DirectoryNotFoundException($"Run the bench from inside the repository: Vantor.slnx was not found above {Environment.CurrentDirectory} or {AppContext.BaseDirectory}.");
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Vexal.UI;
+
+public enum UITableDirection
+{
+    Down,
+    Up,
+}
+
+/// <summary>
+/// Places its children in rows of <see cref="columns"/> (0: one row), each cell as wide as its column's
+/// widest child and as tall as its row's tallest, with <see cref="padding"/> around each child; the
+/// children are measured by the widgets on and below them. <see cref="Reposition"/> does it; it also
+/// runs on start and in the frame after <see cref="repositionNow"/> is set.
+/// </summary>
+public sealed class UITable : Behaviour
+{
+    public int columns;
+    public UITableDirection direction;
+    public UIChildSorting sorting;
+    public bool hideInactive = true;
+    public Vector2 padding;
+    public bool repositionNow;
+
+    public Action? onReposition;
+
+    protected override void Start() => Reposition();
+
+    protected override void Update()
+    {
+        if (!repositionNow)
+            return;
+        repositionNow = false;
+        Reposition();
+    }
+
+    public void Reposition()
+    {
+        var children = Transform.Children.Where(c => !hideInactive || c.Scenode.ActiveSelf).ToList();
+        if (sorting == UIChildSorting.Alphabetic)
+            children.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        int perRow = columns > 0 ? columns : Math.Max(1, children.Count);
+        int rows = (children.Count + perRow - 1) / perRow;
+        var bounds = children.Select(BoundsOf).ToArray();
+        var widths = new float[perRow];
+        var heights = new float[rows];
+        for (int i = 0; i < children.Count; i++)
+        {
+            var (min, max) = bounds[i];
+            widths[i % perRow] = MathF.Max(widths[i % perRow], max.X - min.X + padding.X * 2);
+            heights[i / perRow] = MathF.Max(heights[i / perRow], max.Y - min.Y + padding.Y * 2);
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            int column = i % perRow, row = i / perRow;
+            float left = widths.Take(column).Sum() + padding.X;
+            float down = heights.Take(row).Sum() + padding.Y;
+            var (min, max) = bounds[i];
+            var t = children[i];
+            // The child's bounds' top-left (bottom-left going up) lands at the cell's corner.
+            float y = direction == UITableDirection.Down ? -down - max.Y : down - min.Y;
+            t.LocalPosition = new Vector3(left - min.X, y, t.LocalPosition.Z);
+        }
+        onReposition?.Invoke();
+    }
+
+    /// <summary>The widgets' bounds below <paramref name="child"/>, in its own local space (without its position).</summary>
+    private static (Vector2 Min, Vector2 Max) BoundsOf(Transform child)
+    {
+        var toChild = child.WorldToLocalMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var widget in child.Scenode.GetComponentsInChildren<UIWidget>())
+        {
+            var m = widget.Transform.LocalToWorldMatrix * toChild;
+            var r = widget.LocalRect;
+            foreach (var corner in new[] { new Vector2(r.X, r.Y), new Vector2(r.Z, r.W) })
+            {
+                var p = Vector2.Transform(corner, m);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        if (min.X > max.X)
+            return (Vector2.Zero, Vector2.Zero);
+        var scale = child.LocalScale;
+        return (min * new Vector2(scale.X, scale.Y), max * new Vector2(scale.X, scale.Y));
+    }
+}

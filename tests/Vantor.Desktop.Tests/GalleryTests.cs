@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Vexal;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>The packaged gallery scene under a real window: every widget shows where the scene puts it.</summary>
+public sealed class GalleryTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-gallery-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private Texture2D Screenshot()
+    {
+        var shot = Path.Combine(_dir, "gallery.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "vantor.dll"), "--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("vantor did not exit within 60 s.");
+        }
+        Assert.True(process.ExitCode == 0, stderr.Result);
+        Assert.DoesNotContain("ERROR", stdout.Result);
+        var picture = new Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        return picture;
+    }
+
+    /// <summary>Pixels in the area (top-left origin) within 40 of the colour on every channel.</summary>
+    private static int Count(Texture2D picture, int x0, int y0, int x1, int y1, (int R, int G, int B) colour)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                // Texture rows run top to bottom, as the screenshot's do.
+                var p = picture.GetPixel(x, y);
+                if (Math.Abs(p.R - colour.R) <= 40 && Math.Abs(p.G - colour.G) <= 40 && Math.Abs(p.B - colour.B) <= 40)
+                    n++;
+            }
+        }
+        return n;
+    }
+
+    [WindowFact]
+    public void EveryWidgetOfTheGalleryIsDrawnWhereTheSceneSetsIt()
+    {
+        var g = Screenshot();
+        Assert.Equal((1280, 720), (g.Width, g.Height));
+        var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)[]
+        {
+            ("Latin label", 40, 95, 540, 122, (255, 255, 255), 400),
+            ("Arabic label", 40, 128, 160, 160, (255, 224, 138), 150),
+            ("Chinese label", 40, 165, 380, 195, (155, 231, 255), 400),
+            ("markup red run", 120, 200, 160, 225, (255, 80, 80), 40),
+            ("slider fill", 50, 270, 200, 282, (60, 190, 90), 600),
+            ("slider thumb", 222, 268, 242, 284, (250, 250, 255), 150),
+            ("progress fill", 46, 328, 150, 340, (30, 150, 90), 300),
+            ("normal button", 45, 390, 70, 418, (225, 225, 230), 300),
+            ("hover button", 188, 390, 215, 418, (250, 232, 140), 300),
+            ("pressed button", 330, 390, 357, 418, (110, 160, 250), 300),
+            ("disabled button", 472, 390, 499, 418, (110, 110, 110), 300),
+            ("checked toggle", 182, 458, 206, 482, (90, 230, 120), 30),
+            ("input default text", 50, 522, 260, 548, (153, 153, 153), 200),
+            ("open pop-up list highlight", 42, 622, 238, 646, (69, 99, 164), 1500),
+            ("scroll view item 1", 695, 130, 720, 180, (240, 130, 120), 400),
+            ("moving UV texture, blue", 1086, 136, 1234, 284, (40, 170, 230), 4000),
+            ("moving UV texture, white", 1086, 136, 1234, 284, (250, 250, 250), 4000),
+            ("tiled sprite", 822, 358, 938, 414, (240, 200, 80), 1000),
+            ("filled sprite", 962, 358, 1000, 414, (60, 190, 90), 600),
+            ("sprite animation", 1112, 338, 1208, 434, (255, 120, 40), 60),
+            ("tweened thumb", 680, 462, 1085, 498, (255, 176, 96), 300),
+            ("immediate-mode GUI label", 900, 8, 1275, 32, (255, 217, 77), 150),
+            ("label anchored to the bottom-right corner", 980, 688, 1272, 712, (154, 164, 200), 150),
+        };
+        var missing = checks.Where(c => Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
+            .Select(c => $"{c.What}: {Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
+        Assert.True(missing.Length == 0, string.Join("; ", missing));
+
+        // The scroll view's third row is cut at the clip's lower edge (screen row 300): nothing of it shows below.
+        Assert.Equal(0, Count(g, 690, 302, 1030, 306, (179, 136, 255)) + Count(g, 690, 302, 1030, 306, (248, 187, 208)));
+    }
+}
