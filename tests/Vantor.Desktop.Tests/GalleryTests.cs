@@ -77,6 +77,7 @@ public sealed class GalleryTests : IDisposable
             ("sprite animation", 1112, 338, 1208, 434, (255, 120, 40), 60),
             ("tweened thumb", 680, 462, 1085, 498, (255, 176, 96), 300),
             ("immediate-mode GUI label", 900, 8, 1275, 32, (255, 217, 77), 150),
+            ("bitmap-font digits", 680, 580, 950, 620, (255, 90, 70), 600),
             ("label anchored to the bottom-right corner", 980, 688, 1272, 712, (154, 164, 200), 150),
         };
         var missing = checks.Where(c => Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)

@@ -14,6 +14,7 @@ internal static class ResourceKinds
         new(typeof(Font), [".ttf", ".otf"], ReadFont),
         new(typeof(Scenode), [".frabel"], ReadTemplate),
         new(typeof(SpriteAtlas), [".atlas"], ReadAtlas),
+        new(typeof(UI.BitmapFont), [".bitmapfont"], ReadBitmapFont),
     ];
 
     /// <summary>The kinds whose assets can be handed out as <paramref name="requested"/>; component types are taken from a template's root.</summary>
@@ -37,6 +38,10 @@ internal static class ResourceKinds
     /// <summary>An atlas's "texture" is a packaged texture path, like every packaged asset name.</summary>
     private static EngineObject? ReadAtlas(string file, string name) =>
         SpriteAtlas.FromJson(File.ReadAllText(file), name, texture => Resources.Load<Texture2D>(texture));
+
+    /// <summary>A bitmap font's "atlas" is a packaged atlas path.</summary>
+    private static EngineObject? ReadBitmapFont(string file, string name) =>
+        UI.BitmapFont.FromJson(File.ReadAllText(file), name, atlas => Resources.Load<SpriteAtlas>(atlas));
 
     private static EngineObject? ReadTemplate(string file, string name)
     {

@@ -69,8 +69,10 @@ public sealed class BitmapFont : EngineObject
             var glyphs = root.GetProperty("glyphs").EnumerateArray().Select(g =>
             {
                 var text = g.GetProperty("char").GetString() ?? "";
-                if (text.Length == 0 || char.ConvertToUtf32(text, 0) is var cp && text.Length != char.ConvertFromUtf32(cp).Length)
+                var runes = text.EnumerateRunes().ToArray();
+                if (runes.Length != 1)
                     throw new FormatException($"a glyph's \"char\" must be one character, not \"{text}\"");
+                int cp = runes[0].Value;
                 var spriteName = g.GetProperty("sprite").GetString() ?? "";
                 float advance = g.TryGetProperty("advance", out var a) ? a.GetSingle() : atlas.GetSprite(spriteName)?.Rect.Width ?? 0;
                 return new BitmapGlyph(cp, spriteName, advance);

@@ -38,12 +38,12 @@ internal sealed class LabelLayout
     /// <summary>
     /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (at spaces, or
     /// between wide characters, or anywhere in a word too long for a line), measuring with
-    /// <paramref name="measure"/> at <paramref name="pixelScale"/> pixels per unit.
+    /// <paramref name="face"/> at <paramref name="pixelScale"/> pixels per unit.
     /// </summary>
-    public static LabelLayout Build(string text, Color?[] colors, float fontSize, float spacingY, float maxWidth, IDrawSurface measure, float pixelScale, Font? font)
+    public static LabelLayout Build(string text, Color?[] colors, float fontSize, float spacingY, float maxWidth, TextFace face, float pixelScale)
     {
         float px = MathF.Max(1, fontSize * pixelScale);
-        var metrics = measure.GetLineMetrics(px, font);
+        var metrics = face.Metrics(px);
         var lines = new List<Line>();
         int lineStart = 0;
         while (lineStart <= text.Length)
@@ -51,7 +51,7 @@ internal sealed class LabelLayout
             int end = text.IndexOf('\n', lineStart);
             if (end < 0)
                 end = text.Length;
-            Wrap(text, lineStart, end, maxWidth, lines, unit => measure.MeasureText(unit, px, font).X / pixelScale);
+            Wrap(text, lineStart, end, maxWidth, lines, unit => face.Width(unit, px) / pixelScale);
             if (end >= text.Length)
                 break;
             lineStart = end + 1;

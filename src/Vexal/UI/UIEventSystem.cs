@@ -10,7 +10,7 @@ namespace Vexal.UI;
 /// "OnScroll" (wheel steps, a float) and "OnSelect" (bool, to the object that gains or loses focus).
 /// A press selects what it hits (nothing when it hits nothing). A release counts as a click when it
 /// lands on the pressed object within <see cref="clickThreshold"/> pixels of the press. One system
-/// serves every UI root; put it on any object.
+/// serves every UI root; put it on any object (when several are enabled, the last one enabled works).
 /// </summary>
 public sealed class UIEventSystem : Behaviour
 {
@@ -84,6 +84,8 @@ public sealed class UIEventSystem : Behaviour
 
     protected override void Update()
     {
+        if (Current != this)
+            return;
         var position = Input.MousePosition;
         bool down = Input.GetMouseButtonDown(0), up = Input.GetMouseButtonUp(0), held = Input.GetMouseButton(0);
         float scroll = Input.MouseScrollDelta.Y;
