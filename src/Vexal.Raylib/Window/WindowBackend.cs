@@ -54,6 +54,9 @@ public sealed class WindowBackend : IBackend
     /// <summary>False when no sound card could be opened: sound is then silently off.</summary>
     public bool AudioAvailable => _audio.IsReady;
 
+    /// <summary>The stream the engine's mix plays through; null without a sound device.</summary>
+    internal MixerStream? MixStream => _audio.Stream;
+
     public bool CloseRequested => _closeRequested;
 
     public string ClipboardText
@@ -118,7 +121,7 @@ public sealed class WindowBackend : IBackend
         _canvas = new Canvas(new TextAtlases(_options.Fonts ?? SystemFonts.LoadDefault()), _textures, _atlasTextures, () => ScreenSize);
         _frame.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), _options.ClearColor);
         if (_options.Audio)
-            _audio.Open();
+            _audio.Open(engine.Audio);
         _focused = RL.IsWindowFocused();
     }
 

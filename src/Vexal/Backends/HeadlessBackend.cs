@@ -19,6 +19,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Where the render pass draws each frame; null (the default) skips drawing.</summary>
     public RecordingSurface? Surface { get; init; }
 
+    /// <summary>Where the engine's audio mix goes; null (the default) mixes for no one, sources still advancing.</summary>
+    public IAudioOutput? AudioOutput { get; init; }
+
     public GraphicsDeviceInfo Graphics { get; } = new("Null Device", 0, "None", 0, "Null 1.0");
 
     public bool CloseRequested => false;
@@ -27,9 +30,7 @@ public sealed class HeadlessBackend : IBackend
 
     public (int Width, int Height) ScreenSize => (_width, _height);
 
-    public void Initialize(Engine engine)
-    {
-    }
+    public void Initialize(Engine engine) => engine.Audio.Output = AudioOutput;
 
     public void PollInput(InputState input)
     {

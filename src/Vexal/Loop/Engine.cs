@@ -1,9 +1,10 @@
 namespace Vexal;
 
 /// <summary>
-/// One running engine: its scenes, clock, input, backend and frame loop. One frame is:
-/// posted work and input, fixed steps, pending starts, updates, task resumptions, late updates,
-/// the late-updated hooks, rendering, end-of-frame tasks, deferred destroys, then the frame-ended hooks.
+/// One running engine: its scenes, clock, input, audio, backend and frame loop. One frame is:
+/// the sound mixed for the time since the last frame, posted work and input, fixed steps, pending starts,
+/// updates, task resumptions, late updates, the late-updated hooks, rendering, end-of-frame tasks,
+/// deferred destroys, then the frame-ended hooks.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -51,6 +52,10 @@ public sealed class Engine : IDisposable
 
     /// <summary>The render pass the backend runs onto its surface each frame.</summary>
     public RenderPipeline Rendering { get; } = new();
+
+    /// <summary>Mixes the playing audio sources each frame into the output the backend offers.</summary>
+    public AudioMixer Audio { get; } = new();
+
     public int MainThreadId { get; }
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
     public int TargetFrameRate { get; set; }
@@ -82,6 +87,7 @@ public sealed class Engine : IDisposable
         if (HasQuit)
             throw new InvalidOperationException("The engine has quit; it runs no more frames.");
         Clock.BeginFrame();
+        Audio.Advance(Clock.UnscaledDeltaTime);
         MainThread.Drain();
         Backend.PollInput(Input);
         Input.BeginFrame();
