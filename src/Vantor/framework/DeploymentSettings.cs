@@ -22,6 +22,10 @@ public sealed class DeploymentSettings
     [JsonPropertyName("targetFrameRate")]
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>Seconds a remote-configuration request may take before it counts as failed (1 to 600).</summary>
+    [JsonPropertyName("configRequestTimeoutSeconds")]
+    public int ConfigRequestTimeoutSeconds { get; init; } = 10;
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 
@@ -58,5 +62,7 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"The deployment settings {source} need a \"wavCode\" of 18 ASCII letters and punctuation marks.");
         if (TargetFrameRate is < 1 or > 1000)
             throw new InvalidDataException($"The deployment settings {source} give a \"targetFrameRate\" of {TargetFrameRate}; use 1 to 1000 frames per second.");
+        if (ConfigRequestTimeoutSeconds is < 1 or > 600)
+            throw new InvalidDataException($"The deployment settings {source} give a \"configRequestTimeoutSeconds\" of {ConfigRequestTimeoutSeconds}; use 1 to 600 seconds.");
     }
 }

@@ -17,6 +17,15 @@ internal static class ShellBindings
         typeof(ZelmorGameManager),
         typeof(ZelmorPanelManager),
         typeof(ZelmorResourceManager),
+        typeof(ZelmorLoadingManager),
+        typeof(LoadingProgressType),
+        typeof(ZelmorLanguageManager),
+        typeof(DelayAction),
+        typeof(UIPersianUtils),
+        typeof(RTLText),
+        typeof(RTLTextHandler),
+        typeof(RTLTextInput),
+        typeof(ArabicLabel),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Vexal;
 
 namespace Vantor;
@@ -30,6 +31,17 @@ public sealed class ZelmorGameManager : Manager
         ObserveHall(NotiConst.RES_UPDATE_ING, "OnUpdateIng");
         ObserveHall(NotiConst.RES_UPDATE_FAIL, "UpdateFailed");
         ObserveHall(NotiConst.RES_UPDATE_COMPLETE, "OnUpdateCompleted");
+    }
+
+    /// <summary>
+    /// The app-version check, started by the loading screen once the remote configuration is applied.
+    /// For now it only reports that it began: the decision between an app update and the hall update
+    /// comes with the version-check stage.
+    /// </summary>
+    public IEnumerator CheckAppUpdate()
+    {
+        Debug.Log("CheckAppUpdate: version check begins, ServerVersionCode " + AppConst.ServerVersionCode + ", NeedUpdate " + AppConst.NeedUpdate);
+        yield return WaitForEndOfFrame.Instance;
     }
 
     /// <summary>The data folder cached when the manager was created.</summary>

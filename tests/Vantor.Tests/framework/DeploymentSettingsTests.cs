@@ -10,6 +10,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Keé" }""", "18 ASCII letters")]
     [InlineData("""{ "wavCode": """, "not valid JSON")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "targetFrameRate": 0 }""", "\"targetFrameRate\" of 0")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "configRequestTimeoutSeconds": 0 }""", "\"configRequestTimeoutSeconds\" of 0")]
     public void Bad_settings_are_refused_with_the_reason(string json, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json, "test"));

@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+using Vantor.Tests.loading;
+
+namespace Vantor.Desktop.Tests;
+
+public sealed partial class DiscoveryExecutableTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-discovery-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_headless_start_passes_over_two_failing_servers_and_reaches_the_version_check()
+    {
+        using var failing = LoopbackServer.Answering(503, "busy");
+        using var good = LoopbackServer.Answering(200, RemoteConfigs.Valid);
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Config"));
+        File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"""
+            <?xml version="1.0" encoding="utf-8"?>
+            <Config>
+              <Url url="{LoopbackServer.RefusingUrl()}" />
+              <Url url="{failing.BaseUrl}/" />
+              <Url url="{good.BaseUrl}" />
+            </Config>
+            """);
+
+        var logFile = Path.Combine(_dir, "run.log");
+        var (exit, _, stderr) = VantorProcess.Run("--headless", "--quit-after", "5", "--content", content, "--data-dir", Path.Combine(_dir, "data"), "--log-file", logFile);
+
+        Assert.True(exit == 0, stderr);
+        var log = File.ReadAllText(logFile);
+        var lines = log.Split('\n').Select(l => LogPrefix().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
+        var discovery = lines.Where(l => l.StartsWith("[DomainFallback]") || l.StartsWith("游戏配置") || l.StartsWith("AppConst.")
+            || l.StartsWith("本地域名") || l.StartsWith("CheckAppUpdate")).ToList();
+        string[] expected =
+        [
+            "本地域名配置加载完成",
+            "[DomainFallback] 当前域名索引: 0",
+            "[DomainFallback] 请求域名索引: 0",
+            "游戏配置加载失败! Cannot connect to destination host",
+            "[DomainFallback] 域名索引 0 请求失败，准备切换",
+            "[DomainFallback] 当前域名索引: 1",
+            "[DomainFallback] 请求域名索引: 1",
+            "游戏配置加载失败! HTTP 503",
+            "[DomainFallback] 域名索引 1 请求失败，准备切换",
+            "[DomainFallback] 当前域名索引: 2",
+            "[DomainFallback] 请求域名索引: 2",
+            "[DomainFallback] 域名索引 2 请求成功",
+            "AppConst.ApkDownloadUrl=http://127.0.0.1:1/app.apk",
+            "AppConst.ServerVersionCode=13",
+            "AppConst.NeedUpdate=True",
+            "AppConst.HallResVersionCode=42",
+            "CheckAppUpdate: version check begins",
+        ];
+        var report = string.Join("\n", discovery);
+        Assert.True(expected.Length == discovery.Count, $"expected {expected.Length} discovery lines:\n{report}\n--- the whole log:\n{log}");
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(discovery[i].StartsWith(expected[i], StringComparison.Ordinal), $"line {i} should start with \"{expected[i]}\":\n{report}");
+        Assert.Single(good.Requests);
+        Assert.Single(failing.Requests);
+    }
+
+    [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} (?:INFO|WARN|ERROR)\s+(.*)$")]
+    private static partial Regex LogPrefix();
+}

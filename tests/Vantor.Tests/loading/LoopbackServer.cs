@@ -1,0 +1,120 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Vantor.Tests.loading;
+
+/// <summary>An HTTP server on 127.0.0.1 (ephemeral port) that answers every request with one fixed response and records the request targets.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly int _status;
+    private readonly byte[] _body;
+    private readonly bool _chunked;
+
+    private LoopbackServer(int status, byte[] body, bool chunked)
+    {
+        (_status, _body, _chunked) = (status, body, chunked);
+        BaseUrl = $"http://127.0.0.1:{FreePort()}";
+        _listener.Prefixes.Add(BaseUrl + "/");
+        _listener.Start();
+        _ = AcceptLoop();
+    }
+
+    public static LoopbackServer Answering(int status, string body) => new(status, Encoding.UTF8.GetBytes(body), chunked: false);
+
+    /// <summary>Sends <paramref name="body"/> with a Content-Length header, or chunked (no length) when <paramref name="chunked"/>.</summary>
+    public static LoopbackServer Serving(byte[] body, bool chunked) => new(200, body, chunked);
+
+    /// <summary>An address on which nothing listens: connections are refused.</summary>
+    public static string RefusingUrl() => $"http://127.0.0.1:{FreePort()}";
+
+    public string BaseUrl { get; }
+
+    /// <summary>Path and query of each request, in arrival order.</summary>
+    public ConcurrentQueue<string> Requests { get; } = new();
+
+    private async Task AcceptLoop()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            _ = Task.Run(() => Serve(context));
+        }
+    }
+
+    private async Task Serve(HttpListenerContext context)
+    {
+        try
+        {
+            Requests.Enqueue(context.Request.Url!.PathAndQuery);
+            context.Response.StatusCode = _status;
+            context.Response.SendChunked = _chunked;
+            if (!_chunked)
+                context.Response.ContentLength64 = _body.Length;
+            await context.Response.OutputStream.WriteAsync(_body);
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            // The client went away.
+        }
+    }
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose() => _listener.Close();
+}
+
+/// <summary>A TCP server on 127.0.0.1 that accepts connections and never answers.</summary>
+public sealed class SilentServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly ConcurrentBag<TcpClient> _clients = [];
+
+    public SilentServer()
+    {
+        _listener.Start();
+        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+        _ = AcceptLoop();
+    }
+
+    public string BaseUrl { get; }
+
+    public int Accepted => _clients.Count;
+
+    private async Task AcceptLoop()
+    {
+        try
+        {
+            while (true)
+                _clients.Add(await _listener.AcceptTcpClientAsync());
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        foreach (var client in _clients)
+            client.Dispose();
+    }
+}

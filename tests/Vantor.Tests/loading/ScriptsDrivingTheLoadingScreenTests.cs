@@ -1,0 +1,58 @@
+using Vexal;
+
+namespace Vantor.Tests.loading;
+
+public sealed class ScriptsDrivingTheLoadingScreenTests : LoadingTest
+{
+    private Vexal.Lua.LuaState StartScripts()
+    {
+        WriteServerListText("<Config/>");
+        LoadScene();
+        RunFrames(1);
+        return AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua)!.Lua!;
+    }
+
+    [Fact]
+    public void Scripts_reach_the_screen_and_its_texts_and_get_fetched_text_with_their_table()
+    {
+        using var server = LoopbackServer.Answering(200, "hello from the server");
+        var lua = StartScripts();
+        lua.DoString($$"""
+            local loading = Vantor.ZelmorLoadingManager.Instance
+            local language = Vantor.ZelmorLanguageManager.Instance
+            loading:ShowMsgTips(language:GetLanguageByKey("NetworkError"), 3)
+            loading:ShowLoading(true, Vantor.LoadingProgressType.Update)
+            panel = { name = "hall" }
+            loading:LoadWWWText("{{server.BaseUrl}}/notice.txt", panel, function(t, text) got = t.name .. ": " .. text end)
+            loading:LoadWWWText("{{server.BaseUrl}}/plain.txt", nil, function(text) plain = text; error("script fault") end)
+            loading:LoadWWWText("{{LoopbackServer.RefusingUrl()}}/x", nil, function() called = true end)
+            shaped = Vantor.UIPersianUtils.ToALBPersian("تأكيد")
+            """);
+
+        RunUntil(() => lua.GetGlobal("got") is not null && lua.GetGlobal("plain") is not null && Log.Any(l => l.StartsWith("www 加载错误")), "the fetches end");
+
+        Assert.Equal("hall: hello from the server", lua.GetGlobal("got"));
+        Assert.Contains($"{server.BaseUrl}/notice.txt www.text=>hello from the server", Log);
+        Assert.Contains($"数据异常 url {server.BaseUrl}/plain.txt  text hello from the server", LogOf(LogType.Error));
+        Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("数据异常 ") && l.Contains("script fault"));
+        Assert.Null(lua.GetGlobal("called"));
+        Assert.Equal(LoadingProgressType.Update, Loading.progressType);
+        Assert.True(Loading.SystemTipsUI!.ActiveSelf);
+        Assert.Equal(UIPersianUtils.ToALBPersian("تأكيد"), lua.GetGlobal("shaped"));
+    }
+
+    [Fact]
+    public void Lua_functions_serve_as_the_boxes_actions()
+    {
+        var lua = StartScripts();
+        lua.DoString("""
+            Vantor.ZelmorLoadingManager.Instance:ShowSystemBox("retry?", function() answer = "ok" end, function() answer = "cancel" end)
+            """);
+        var cancel = Child(Loading.SystemBoxUI, "Grid/Button_Cancel");
+
+        cancel.GetComponent<Vexal.UI.UIEventListener>()!.onClick!(cancel);
+
+        Assert.Equal("cancel", lua.GetGlobal("answer"));
+        Assert.False(Loading.SystemBoxUI!.ActiveSelf);
+    }
+}
