@@ -25,6 +25,19 @@ public abstract class ShellTest : IDisposable
             ResourcesPath = Path.Combine(Root, "resources"),
         });
         DeploymentSettings.Use(new DeploymentSettings { WavCode = WavCode });
+        ResetAppConst();
+    }
+
+    /// <summary>The process-start values of the fields that discovery, start-up and scripts write.</summary>
+    private static void ResetAppConst()
+    {
+        AppConst.UpdateURL = AppConst.ServiceURL = AppConst.HTTP_URL = AppConst.HTTPWebServerURL = AppConst.ApkDownloadUrl = "";
+        AppConst.ServerVersionCode = 0;
+        AppConst.NeedUpdate = false;
+        AppConst.HallResVersionCode = 1;
+        AppConst.IsNewVersionClearRes = false;
+        AppConst.ScreenWidth = AppConst.ScreenHeight = 0;
+        AppConst.Platform = 1;
         AppConst.PlatformIntPtrSize = 64;
     }
 
