@@ -26,6 +26,10 @@ public sealed class DeploymentSettings
     [JsonPropertyName("configRequestTimeoutSeconds")]
     public int ConfigRequestTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>The password of package archives packed with encryption; empty when the deployment packs none.</summary>
+    [JsonPropertyName("zipPassword")]
+    public string ZipPassword { get; init; } = "";
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 

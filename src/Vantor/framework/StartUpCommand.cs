@@ -1,6 +1,6 @@
 namespace Vantor;
 
-/// <summary>Registers the socket command and creates the core managers on "GameManager", in their fixed order.</summary>
+/// <summary>Registers the socket command and creates the core managers on "GameManager", in their fixed order, the worker thread's manager last.</summary>
 public sealed class StartUpCommand : ControllerCommand
 {
     public override void Execute(IMessage message)
@@ -13,5 +13,6 @@ public sealed class StartUpCommand : ControllerCommand
         facade.AddManager<ZelmorPanelManager>(ManagerName.Panel);
         facade.AddManager<ZelmorResourceManager>(ManagerName.Resource);
         facade.AddManager<ZelmorGameManager>(ManagerName.Game);
+        facade.AddManager<ZelmorThreadManager>(ManagerName.Thread);
     }
 }

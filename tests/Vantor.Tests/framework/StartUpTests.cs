@@ -35,12 +35,12 @@ public sealed class StartUpTests : ShellTest
 
         var host = Scenode.Find("GameManager")!;
         Assert.Equal(
-            [typeof(ZelmorLuaManager), typeof(ZelmorPanelManager), typeof(ZelmorResourceManager), typeof(ZelmorGameManager)],
+            [typeof(ZelmorLuaManager), typeof(ZelmorPanelManager), typeof(ZelmorResourceManager), typeof(ZelmorGameManager), typeof(ZelmorThreadManager)],
             host.GetComponents<Manager>().Select(m => m.GetType()));
         var facade = AppFacade.Instance;
         Assert.Same(host.GetComponent<ZelmorLuaManager>(), facade.GetManager<ZelmorLuaManager>(ManagerName.Lua));
         Assert.Same(host.GetComponent<ZelmorGameManager>(), facade.GetManager<ZelmorGameManager>(ManagerName.Game));
-        Assert.Null(facade.GetManager<ZelmorThreadManager>(ManagerName.Thread));
+        Assert.Same(host.GetComponent<ZelmorThreadManager>(), facade.GetManager<ZelmorThreadManager>(ManagerName.Thread));
         Assert.Null(facade.GetManager<ZelmorSoundManager>(ManagerName.Sound));
         Assert.False(facade.HasCommand(NotiConst.START_UP));
         Assert.True(facade.HasCommand(NotiConst.DISPATCH_MESSAGE));

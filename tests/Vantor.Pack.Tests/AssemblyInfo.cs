@@ -1,0 +1,2 @@
+// Template checks run an engine, and one engine may run at a time, so tests run one after another.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
