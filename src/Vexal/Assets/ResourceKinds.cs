@@ -15,6 +15,8 @@ internal static class ResourceKinds
         new(typeof(Scenode), [".frabel"], ReadTemplate),
         new(typeof(SpriteAtlas), [".atlas"], ReadAtlas),
         new(typeof(UI.BitmapFont), [".bitmapfont"], ReadBitmapFont),
+        new(typeof(AnimationClip), [".anim"], ReadClip),
+        new(typeof(AnimatorController), [".controller"], ReadController),
     ];
 
     /// <summary>The kinds whose assets can be handed out as <paramref name="requested"/>; component types are taken from a template's root.</summary>
@@ -42,6 +44,26 @@ internal static class ResourceKinds
     /// <summary>A bitmap font's "atlas" is a packaged atlas path.</summary>
     private static EngineObject? ReadBitmapFont(string file, string name) =>
         UI.BitmapFont.FromJson(File.ReadAllText(file), name, atlas => Resources.Load<SpriteAtlas>(atlas));
+
+    private static EngineObject? ReadClip(string file, string name) =>
+        ReadAnimated(name, () => AnimationClip.FromJson(File.ReadAllText(file), name));
+
+    /// <summary>A controller's clips are packaged clip paths.</summary>
+    private static EngineObject? ReadController(string file, string name) =>
+        ReadAnimated(name, () => AnimatorController.FromJson(File.ReadAllText(file), name, clip => Resources.Load<AnimationClip>(clip)));
+
+    private static EngineObject? ReadAnimated(string name, Func<EngineObject> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"Resources: \"{name}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
 
     private static EngineObject? ReadTemplate(string file, string name)
     {

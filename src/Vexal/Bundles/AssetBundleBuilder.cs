@@ -118,6 +118,8 @@ public sealed class AssetBundleBuilder
         AssetKind.TextAsset => ".bytes",
         AssetKind.Template => ".frabel",
         AssetKind.Font => content.AsSpan().StartsWith("OTTO"u8) ? ".otf" : ".ttf",
+        AssetKind.AnimationClip => ".anim",
+        AssetKind.AnimatorController => ".controller",
         _ => ".atlas",
     };
 

@@ -20,6 +20,12 @@ public enum AssetKind
 
     /// <summary>A sprite atlas description (JSON) naming a texture asset of the same bundle.</summary>
     SpriteAtlas,
+
+    /// <summary>An animation clip (JSON: curves and events).</summary>
+    AnimationClip,
+
+    /// <summary>An animator controller (JSON) naming clip assets of the same bundle.</summary>
+    AnimatorController,
 }
 
 /// <summary>The engine type each kind loads as, and the file extensions it comes from.</summary>
@@ -33,6 +39,8 @@ public static class AssetKinds
         AssetKind.Template => typeof(Scenode),
         AssetKind.Font => typeof(Font),
         AssetKind.SpriteAtlas => typeof(SpriteAtlas),
+        AssetKind.AnimationClip => typeof(AnimationClip),
+        AssetKind.AnimatorController => typeof(AnimatorController),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown asset kind."),
     };
 
@@ -45,6 +53,8 @@ public static class AssetKinds
         ".frabel" => AssetKind.Template,
         ".ttf" or ".otf" => AssetKind.Font,
         ".atlas" => AssetKind.SpriteAtlas,
+        ".anim" => AssetKind.AnimationClip,
+        ".controller" => AssetKind.AnimatorController,
         _ => null,
     };
 

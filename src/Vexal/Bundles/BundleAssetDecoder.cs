@@ -25,10 +25,27 @@ internal static class BundleAssetDecoder
                 return TemplateReader.Read(Text(bytes), source, resolve);
             case AssetKind.SpriteAtlas:
                 return SpriteAtlas.FromJson(Text(bytes), name, textureName => resolve(textureName, typeof(Texture2D)) as Texture2D);
+            case AssetKind.AnimationClip:
+                return Animated(source, () => AnimationClip.FromJson(Text(bytes), name));
+            case AssetKind.AnimatorController:
+                return Animated(source, () => AnimatorController.FromJson(Text(bytes), name, clip => resolve(clip, typeof(AnimationClip)) as AnimationClip));
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown asset kind.");
         }
     }
 
     private static string Text(byte[] bytes) => new TextAsset(bytes).Text;
+
+    private static EngineObject? Animated(string source, Func<EngineObject> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"Bundle asset \"{source}\": {e.Message}");
+            return null;
+        }
+    }
 }

@@ -9,24 +9,34 @@ internal static class MessageMethods
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_cache = new();
 
     /// <summary>Calls the named method on <paramref name="target"/> when it has one taking no argument or one that fits.</summary>
-    public static bool Invoke(object target, string name, object? argument)
+    public static bool Invoke(object target, string name, object? argument) => InvokeWithAny(target, name, [argument]);
+
+    /// <summary>
+    /// Calls the named method with the first of <paramref name="arguments"/> its one parameter accepts (tried in
+    /// order), else its parameterless form. False when the target has no such method.
+    /// </summary>
+    public static bool InvokeWithAny(object target, string name, ReadOnlySpan<object?> arguments)
     {
         var candidates = s_cache.GetOrAdd((target.GetType(), name), static key => Lookup(key.Item1, key.Item2));
         MethodInfo? noArgs = null;
-        foreach (var method in candidates)
+        foreach (var argument in arguments)
         {
-            var parameters = method.GetParameters();
-            if (parameters.Length == 0)
+            foreach (var method in candidates)
             {
-                noArgs ??= method;
-                continue;
-            }
-            if (Fits(parameters[0].ParameterType, argument))
-            {
-                Call(method, target, [argument]);
-                return true;
+                var parameters = method.GetParameters();
+                if (parameters.Length == 0)
+                {
+                    noArgs ??= method;
+                    continue;
+                }
+                if (Fits(parameters[0].ParameterType, argument))
+                {
+                    Call(method, target, [argument]);
+                    return true;
+                }
             }
         }
+        noArgs ??= candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
         if (noArgs is null)
             return false;
         Call(noArgs, target, []);

@@ -76,7 +76,13 @@ public abstract class Renderer : Behaviour
 
     protected override void OnEnable() => Engine.Require().Rendering.Add(this);
 
-    protected override void OnDisable() => Engine.Current?.Rendering.Remove(this);
+    /// <summary>A renderer that stops drawing while seen goes out of view at once.</summary>
+    protected override void OnDisable()
+    {
+        Engine.Current?.Rendering.Remove(this);
+        IsVisible = false;
+        EndVisibility();
+    }
 
     internal void BeginVisibility() => IsVisible = false;
 
