@@ -30,6 +30,42 @@ public sealed class DeploymentSettings
     [JsonPropertyName("zipPassword")]
     public string ZipPassword { get; init; } = "";
 
+    /// <summary>Substitution of outgoing socket bodies: 256 bytes as 512 hexadecimal digits, a permutation.</summary>
+    [JsonPropertyName("sendByteMap")]
+    public string SendByteMap { get; init; } = "";
+
+    /// <summary>Substitution of incoming socket bodies (undoes the servers' send table): 512 hexadecimal digits, a permutation.</summary>
+    [JsonPropertyName("recvByteMap")]
+    public string RecvByteMap { get; init; } = "";
+
+    /// <summary>Addend of the rolling XOR key update (0 to 255).</summary>
+    [JsonPropertyName("keyUpdateAddend")]
+    public int KeyUpdateAddend { get; init; }
+
+    /// <summary>Modulus of the rolling XOR key update (1 to 256); 0 when the deployment has none.</summary>
+    [JsonPropertyName("keyUpdateModulus")]
+    public int KeyUpdateModulus { get; init; }
+
+    /// <summary>The game servers' RSA public key: base64 of a DER SubjectPublicKeyInfo (1024 bits, 216 characters).</summary>
+    [JsonPropertyName("serverPublicKey")]
+    public string ServerPublicKey { get; init; } = "";
+
+    /// <summary>Signing key of unauthenticated URLs: 25 lower-case letters and digits.</summary>
+    [JsonPropertyName("keyURLEncrypt")]
+    public string KeyURLEncrypt { get; init; } = "";
+
+    /// <summary>The address the latency ping measures.</summary>
+    [JsonPropertyName("pingAddress")]
+    public string PingAddress { get; init; } = "";
+
+    /// <summary>Largest socket message body accepted; a header announcing more closes the connection.</summary>
+    [JsonPropertyName("socketMaxBodyBytes")]
+    public int SocketMaxBodyBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>Seconds a socket connect may take before it counts as failed (1 to 600).</summary>
+    [JsonPropertyName("socketConnectTimeoutSeconds")]
+    public int SocketConnectTimeoutSeconds { get; init; } = 10;
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 
@@ -68,5 +104,6 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"The deployment settings {source} give a \"targetFrameRate\" of {TargetFrameRate}; use 1 to 1000 frames per second.");
         if (ConfigRequestTimeoutSeconds is < 1 or > 600)
             throw new InvalidDataException($"The deployment settings {source} give a \"configRequestTimeoutSeconds\" of {ConfigRequestTimeoutSeconds}; use 1 to 600 seconds.");
+        NetworkSettings.Check(this, source);
     }
 }

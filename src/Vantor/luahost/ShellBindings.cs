@@ -26,6 +26,11 @@ internal static class ShellBindings
         typeof(RTLTextHandler),
         typeof(RTLTextInput),
         typeof(ArabicLabel),
+        typeof(SocketClient),
+        typeof(ByteBuffer),
+        typeof(HttpClient),
+        typeof(HttpMethods),
+        typeof(NetworkPing),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);
