@@ -49,7 +49,7 @@ internal static unsafe class RawApi
     {
         SetGlobal(L, "rawAdd", &Add);
         SetGlobal(L, "rawAddTwo", &AddTwo);
-        LuaCallback.PushWrapped(L, &Add);
+        LuaCallback.PushWrapped(L, &Add, results: 1, arity: 1); // the wrapper shape bound one-argument methods get
         SetTop(L, "wrappedAdd");
     }
 

@@ -10,6 +10,7 @@ public abstract class EngineFixture : IDisposable
         {
             SimulatedFrameSeconds = 1 / 60.0,
             PersistentDataPath = Path.Combine(DataDir, "data"),
+            ResourcesPath = Path.Combine(DataDir, "Resources"),
         });
         Lua = new LuaState();
         Lua.BindExposedClasses();

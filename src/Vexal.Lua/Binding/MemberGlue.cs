@@ -45,15 +45,22 @@ internal sealed class MemberGlue
         !type.IsPointer && !type.IsByRefLike && !type.IsByRef && !type.ContainsGenericParameters && type != typeof(void) && !type.IsFunctionPointer;
 
     public Overload Method(MethodBase method, string displayName, bool asConstructorCall = false) =>
-        _overloads.GetOrAdd((method, asConstructorCall), key => Build(key.Method, displayName, key.AsConstructorCall));
+        _overloads.GetOrAdd((method, asConstructorCall), key => Build(key.Method, displayName, key.AsConstructorCall ? 1 : 0));
+
+    /// <summary>Glue for a closed generic method whose type argument the script passes (as a class table) before the other arguments.</summary>
+    public Overload ClosedGeneric(MethodInfo closed, string displayName) =>
+        _closedGenerics.GetOrAdd(closed, method => Build(method, displayName, leadingSlots: 1));
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, Overload> _closedGenerics = new();
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(MethodBase Method, bool AsConstructorCall), Overload> _overloads = new();
 
-    private Overload Build(MethodBase method, string displayName, bool asConstructorCall)
+    /// <param name="leadingSlots">Stack slots before the first argument besides self: the class table of a constructor call, the type argument of a generic method.</param>
+    private Overload Build(MethodBase method, string displayName, int leadingSlots)
     {
         var parameters = method.GetParameters();
         bool instance = !method.IsStatic && method is MethodInfo;
-        int firstArg = instance || asConstructorCall ? 2 : 1;
+        int firstArg = (instance ? 2 : 1) + leadingSlots;
         var body = new List<Expression>();
         var locals = new List<ParameterExpression>();
         var arguments = new Expression[parameters.Length];

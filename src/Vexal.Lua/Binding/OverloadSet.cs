@@ -5,37 +5,35 @@ namespace Vexal.Lua.Binding;
 
 /// <summary>
 /// All overloads of one member name as one Lua function: it picks the overload by argument count and
-/// types (the best fit wins; two equally good fits are an error naming both).
+/// types (the best fit wins; two equally good fits are an error naming both). With a
+/// <paramref name="fixedArity"/> (every overload takes exactly that many values) the Lua wrapper always
+/// passes that many, so the count needs neither reading nor checking.
 /// </summary>
-internal sealed class OverloadSet(string displayName, LuaValues values, Overload[] overloads)
+internal sealed class OverloadSet(string displayName, LuaValues values, Overload[] overloads, int fixedArity)
 {
     public string DisplayName { get; } = displayName;
 
+    // Called from native code through the dispatcher for every bound member call: compiled optimized
+    // at once, so that calls do not run through unoptimized code while tiering catches up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int Call(IntPtr L)
     {
-        int argc = lua_gettop(L);
-        var chosen = overloads.Length == 1 ? Single(argc) : Choose(L, argc);
+        int argc = fixedArity >= 0 ? fixedArity : lua_gettop(L);
+        var chosen = overloads.Length > 1 ? Choose(L, argc) : fixedArity >= 0 ? overloads[0] : Single(argc);
         try
         {
             return chosen.Invoke(values, L, argc);
         }
-        catch (LuaArgumentException e)
+        catch (Exception e) when (e is not LuaBindingException and not LuaException)
         {
-            throw new LuaBindingException($"bad argument #{e.Index} to '{DisplayName}' ({e.Detail})", e);
-        }
-        catch (LuaBindingException)
-        {
-            throw;
-        }
-        catch (LuaException)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            throw new LuaBindingException($"{DisplayName}: {e.Message}", e);
+            throw Named(e);
         }
     }
+
+    /// <summary>The failure with the member named (kept out of <see cref="Call"/>, whose frame then stays small).</summary>
+    private LuaBindingException Named(Exception e) => e is LuaArgumentException argument
+        ? new LuaBindingException($"bad argument #{argument.Index} to '{DisplayName}' ({argument.Detail})", e)
+        : new LuaBindingException($"{DisplayName}: {e.Message}", e);
 
     private Overload Single(int argc)
     {

@@ -19,8 +19,10 @@ internal sealed partial class TypeBinder
         LuaText.Push(L, name);
 
         lua_newtable(L); // methods
-        foreach (var group in InstanceMethodGroups(type))
+        var instanceGroups = InstanceMethodGroups(type).ToList();
+        foreach (var group in instanceGroups)
             SetFunction(L, group.Key, BindGroup(L, $"{name}.{group.Key}", group.Select(m => Glue.Method(m, $"{name}.{group.Key}"))));
+        BindGenericMethods(L, name, type.GetMethods(InstanceMembers), instanceGroups.Select(g => g.Key), typeSlot: 2);
         if (typeof(IEnumerable).IsAssignableFrom(type) && type != typeof(string))
             SetFunction(L, "Each", RegisterCallback(Each));
 
@@ -94,6 +96,22 @@ internal sealed partial class TypeBinder
             return;
         }
         PushBound(L, BindGroup(L, $"{name}[]", indexer.Select(m => Glue.Method(m, $"{name}[]"))));
+    }
+
+    /// <summary>
+    /// Binds generic methods with one type parameter as functions taking the type first (see
+    /// <see cref="GenericMethodCall"/>), for names that have no non-generic overload: where there is
+    /// one (GetComponent(Type) beside GetComponent&lt;T&gt;()), scripts call that instead.
+    /// </summary>
+    private void BindGenericMethods(IntPtr L, string name, MethodInfo[] methods, IEnumerable<string> boundNames, int typeSlot)
+    {
+        var taken = boundNames.ToHashSet();
+        var generic = DistinctSignatures(methods.Where(m => !m.IsSpecialName && GenericMethodCall.Fits(m) && !taken.Contains(m.Name)));
+        foreach (var group in generic.GroupBy(m => m.Name))
+        {
+            var call = new GenericMethodCall($"{name}.{group.Key}", Values, [.. group], typeSlot);
+            SetFunction(L, group.Key, RegisterCallback(call.Call));
+        }
     }
 
     private static IEnumerable<IGrouping<string, MethodInfo>> InstanceMethodGroups(Type type) =>
@@ -171,9 +189,10 @@ internal sealed partial class TypeBinder
         }
         else
         {
-            var statics = DistinctSignatures(type.GetMethods(StaticMembers).Where(m => !m.IsSpecialName && MemberGlue.CanBind(m)));
-            foreach (var group in statics.GroupBy(m => m.Name))
+            var statics = DistinctSignatures(type.GetMethods(StaticMembers).Where(m => !m.IsSpecialName && MemberGlue.CanBind(m))).GroupBy(m => m.Name).ToList();
+            foreach (var group in statics)
                 SetFunction(L, group.Key, BindGroup(L, $"{name}.{group.Key}", group.Select(m => Glue.Method(m, $"{name}.{group.Key}"))));
+            BindGenericMethods(L, name, type.GetMethods(StaticMembers), statics.Select(g => g.Key), typeSlot: 1);
             foreach (var property in MostDerived(type.GetProperties(StaticMembers).Where(p => p.GetIndexParameters().Length == 0 && MemberGlue.CanMarshal(p.PropertyType))))
             {
                 var display = $"{name}.{property.Name}";

@@ -41,7 +41,7 @@ internal sealed partial class TypeBinder(LuaState state)
     /// <summary>Registers a callback whose calls mark the calling lua_State as the active one.</summary>
     public int RegisterCallback(LuaCFunction function)
     {
-        int id = LuaCallback.Register(L => state.RunCallback(function, L));
+        int id = LuaCallback.Register(function, state);
         _callbackIds.Add(id);
         return id;
     }
@@ -161,7 +161,8 @@ internal sealed partial class TypeBinder(LuaState state)
     private int BindGroup(IntPtr L, string displayName, IEnumerable<Overload> overloads, int keepArguments = -1)
     {
         Overload[] all = [.. overloads];
-        var set = new OverloadSet(displayName, Values, all);
+        int arity = keepArguments < 0 ? FixedArity(all) : -1;
+        var set = new OverloadSet(displayName, Values, all, arity);
         int id = keepArguments < 0
             ? RegisterCallback(set.Call)
             : RegisterCallback(l =>
@@ -170,7 +171,7 @@ internal sealed partial class TypeBinder(LuaState state)
                 return set.Call(l);
             });
         int results = all[0].ResultCount;
-        _shapes[id] = (all.All(o => o.ResultCount == results) ? results : -1, keepArguments < 0 ? FixedArity(all) : -1);
+        _shapes[id] = (all.All(o => o.ResultCount == results) ? results : -1, arity);
         return id;
     }
 

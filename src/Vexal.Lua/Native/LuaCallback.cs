@@ -54,7 +54,7 @@ public static unsafe class LuaCallback
     public static readonly IntPtr Sentinel = (IntPtr)NativeMemory.Alloc(1);
 
     private static readonly Lock s_tableLock = new();
-    private static LuaCFunction?[] s_functions = new LuaCFunction?[64];
+    private static Entry?[] s_functions = new Entry?[64];
     private static readonly Stack<int> s_freeIds = new();
     private static int s_nextId = 1;
 
@@ -119,18 +119,21 @@ public static unsafe class LuaCallback
     }
 
     /// <summary>Registers a managed function for the shared trampoline; the id stays valid until <see cref="Unregister"/>.</summary>
-    public static int Register(LuaCFunction fn)
+    public static int Register(LuaCFunction fn) => Register(fn, null);
+
+    /// <summary>Registers a function of <paramref name="owner"/>, whose calls run through <see cref="LuaState.RunCallback"/>.</summary>
+    internal static int Register(LuaCFunction fn, LuaState? owner)
     {
         lock (s_tableLock)
         {
             int id = s_freeIds.Count > 0 ? s_freeIds.Pop() : s_nextId++;
             if (id >= s_functions.Length)
             {
-                var grown = new LuaCFunction?[s_functions.Length * 2];
+                var grown = new Entry?[s_functions.Length * 2];
                 s_functions.CopyTo(grown, 0);
                 s_functions = grown;
             }
-            s_functions[id] = fn;
+            s_functions[id] = new Entry(fn, owner);
             return id;
         }
     }
@@ -188,15 +191,18 @@ public static unsafe class LuaCallback
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Dispatch(IntPtr L)
     {
+        // Read outside the try block: the call cannot fail, and the JIT calls native code directly only outside protected regions.
+        int id = (int)LuaNative.lua_tointeger(L, LuaNative.lua_upvalueindex(1));
         try
         {
-            int id = (int)LuaNative.lua_tointeger(L, LuaNative.lua_upvalueindex(1));
-            var fn = s_functions[id] ?? throw new InvalidOperationException("This function belongs to a closed Lua binding and can no longer be called.");
-            return fn(L);
+            var entry = s_functions[id] ?? throw new InvalidOperationException("This function belongs to a closed Lua binding and can no longer be called.");
+            return entry.Owner is { } owner ? owner.RunCallback(entry.Function, L) : entry.Function(L);
         }
         catch (Exception e)
         {
             return Fail(L, e);
         }
     }
+
+    private sealed record Entry(LuaCFunction Function, LuaState? Owner);
 }

@@ -57,9 +57,11 @@ internal static unsafe class LuaText
     }
 
     /// <summary>
-    /// Copies an all-ASCII text to bytes, 32 characters per step with the last step overlapping the
-    /// previous one instead of a byte-wise tail: Lua reads the buffer back at once, and whole-vector
-    /// stores let those reads be served from the store buffer. False (buffer undefined) on any non-ASCII character.
+    /// Copies an all-ASCII text to bytes; false (buffer undefined) on any non-ASCII character. Lua reads
+    /// the buffer back at once (hashing, then comparing with the interned copy), so texts of 32 characters
+    /// and more are written in whole 32-byte pieces at the offsets the C library's comparison reads them
+    /// from (pieces from the start, then the last one, two or four ending at the end, overlapping): each
+    /// read is then served from one pending store instead of waiting for several to reach the cache.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryNarrowAscii(ushort* source, int length, byte* target)
@@ -75,29 +77,40 @@ internal static unsafe class LuaText
             }
             return true;
         }
-        var nonAscii = Vector256.Create((ushort)0xFF80);
         if (length < 32)
         {
             var head = Vector256.Load(source);
             var tail = Vector256.Load(source + length - 16);
-            if (((head | tail) & nonAscii) != Vector256<ushort>.Zero)
+            if (((head | tail) & Vector256.Create((ushort)0xFF80)) != Vector256<ushort>.Zero)
                 return false;
             Vector256.Narrow(head, head).GetLower().Store(target);
             Vector256.Narrow(tail, tail).GetLower().Store(target + length - 16);
             return true;
         }
-        for (int i = 0; ; i += 32)
+        int endPieces = length <= 64 ? 1 : length <= 128 ? 2 : 4;
+        int leadingEnd = length <= 64 ? 1 : length <= 128 ? 64 : length - 128;
+        for (int at = 0; at < leadingEnd; at += 32)
         {
-            if (i > length - 32)
-                i = length - 32; // the last step overlaps the one before
-            var low = Vector256.Load(source + i);
-            var high = Vector256.Load(source + i + 16);
-            if (((low | high) & nonAscii) != Vector256<ushort>.Zero)
+            if (!TryNarrow32(source, target, at))
                 return false;
-            Vector256.Narrow(low, high).Store(target + i);
-            if (i == length - 32)
-                return true;
         }
+        for (int at = length - 32 * endPieces; at < length; at += 32)
+        {
+            if (!TryNarrow32(source, target, at))
+                return false;
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryNarrow32(ushort* source, byte* target, int at)
+    {
+        var low = Vector256.Load(source + at);
+        var high = Vector256.Load(source + at + 16);
+        if (((low | high) & Vector256.Create((ushort)0xFF80)) != Vector256<ushort>.Zero)
+            return false;
+        Vector256.Narrow(low, high).Store(target + at);
+        return true;
     }
 
     public static void Push(IntPtr L, ReadOnlySpan<byte> bytes)

@@ -117,6 +117,7 @@ public sealed partial class LuaState : IDisposable
     private int _callbackDepth;
 
     /// <summary>Runs a managed callback called from Lua on <paramref name="L"/>, which is the active stack meanwhile.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal int RunCallback(LuaCFunction function, IntPtr L)
     {
         var previous = Active;

@@ -1,0 +1,91 @@
+using System.Text;
+
+namespace Vexal.Lua.Tests.Facilities;
+
+/// <summary>Packaged resources and bundles loaded by scripts, with the asset type given as a class table.</summary>
+public sealed class AssetTests : ScriptFixture
+{
+    private string ResourceFile(string relative)
+    {
+        var path = Path.Combine(Application.ResourcesPath, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
+    }
+
+    [Fact]
+    public void ResourcesLoadEachAssetTypeByClassTable()
+    {
+        File.WriteAllText(ResourceFile("Text/hello.txt"), "héllo");
+        var image = new Texture2D(2, 1);
+        image.SetPixel(1, 0, new Color32(10, 20, 30, 255));
+        image.Apply();
+        File.WriteAllBytes(ResourceFile("Art/dot.png"), image.EncodeToPNG());
+        File.WriteAllBytes(ResourceFile("Sound/beep.wav"), Wav(sampleRate: 22050, samples: 441));
+        File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", ResourceFile("Fonts/sans.ttf"));
+
+        var r = Lua.DoString("""
+            local R = Vexal.Resources
+            local text = R.Load("Text/hello", Vexal.TextAsset)
+            local texture = R.Load("Art/dot", Vexal.Texture2D)
+            local clip = R.Load("Sound/beep", Vexal.AudioClip)
+            local font = R.Load("Fonts/sans", Vexal.Font)
+            local pixel = texture:GetPixel(1, 0)
+            return text.Text, texture.Width, pixel.G, clip.Frequency, clip.Samples, font ~= nil,
+              R.Load("Text/hello", Vexal.Texture2D) == nil, R.Load("Text/nothing") == nil
+            """);
+        Assert.Equal(new object?[] { "héllo", 2.0, 20.0, 22050.0, 441.0, true, true, true }, r);
+    }
+
+    [Fact]
+    public void ABundleOpensAsynchronouslyAndGivesItsAssetsByType()
+    {
+        var path = Path.Combine(DataDir, "greetings.vexal3d");
+        new AssetBundleBuilder("greetings").AddText("hello", "hi there").WriteToFile(path);
+        Lua.SetGlobal("path", path);
+        Lua.DoString("""
+            StartCoroutine(function()
+              local request = Vexal.AssetBundle.LoadFromFileAsync(path)
+              Yield(request)
+              local bundle = request.AssetBundle
+              local asset = bundle:LoadAssetAsync("hello", Vexal.TextAsset)
+              Yield(asset)
+              done = {
+                text = bundle:LoadAsset("hello", Vexal.TextAsset).Text,
+                async = asset.Asset.Text,
+                names = bundle:GetAllAssetNames()[0],
+                has = bundle:Contains("hello"),
+                wrongType = bundle:LoadAsset("hello", Vexal.Texture2D) == nil,
+              }
+              bundle:Unload(true)
+            end)
+            """);
+        var done = RunUntilSet("done");
+        Assert.Equal("hi there", done["text"]);
+        Assert.Equal("hi there", done["async"]);
+        Assert.Equal("hello", done["names"]);
+        Assert.Equal(true, done["has"]);
+        Assert.Equal(true, done["wrongType"]);
+    }
+
+    /// <summary>A mono 16-bit PCM RIFF WAVE of silence.</summary>
+    private static byte[] Wav(int sampleRate, int samples)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream, Encoding.ASCII);
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        w.Flush();
+        return stream.ToArray();
+    }
+}

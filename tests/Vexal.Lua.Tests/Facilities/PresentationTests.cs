@@ -1,0 +1,55 @@
+namespace Vexal.Lua.Tests.Facilities;
+
+/// <summary>Tweens, UI widgets and their events, cameras and materials driven by a script over real frames.</summary>
+public sealed class PresentationTests : ScriptFixture
+{
+    [Fact]
+    public void ATweenMovesItsObjectAndCallsBackIntoLua()
+    {
+        Lua.DoString("""
+            mover = Vexal.Scenode("mover")
+            local tween = Vexal.TweenPosition.Begin(mover, 0.5, System.Numerics.Vector3(10, 0, 0))
+            tween.Finished:Add(function(t) finished = t.Factor end)
+            """);
+        RunFrames(10);
+        double x = (double)Lua.DoString("return mover.Transform.LocalPosition.X")[0]!;
+        Assert.InRange(x, 1, 9); // on its way
+        RunFrames(30);
+        Assert.Equal(10.0, (double)Lua.DoString("return mover.Transform.LocalPosition.X")[0]!, 3);
+        Assert.Equal(1.0, Lua.GetGlobal("finished"));
+    }
+
+    [Fact]
+    public void WidgetsTakeTextAndTheirEventsReachLuaHandlers()
+    {
+        Lua.DoString("""
+            clicks = {}
+            local node = Vexal.Scenode("button")
+            label = node:AddComponent(Vexal.UI.UILabel)
+            label.Text = "Play"
+            label.fontSize = 32
+            Vexal.UI.UIEventListener.Get(node).onClick = function(go) clicks[#clicks + 1] = go.Name .. ":" .. label.Text end
+            node:SendMessage("OnClick")
+            node:SendMessage("OnClick")
+            """);
+        Assert.Equal(new object?[] { "button:Play", "button:Play" }, ((LuaTable)Lua.GetGlobal("clicks")!).ToArray());
+        var label = (Vexal.UI.UILabel)Lua.GetGlobal("label")!;
+        Assert.Equal(("Play", 32), (label.Text, label.fontSize));
+    }
+
+    [Fact]
+    public void CamerasAndMaterialsAreConfiguredFromScripts()
+    {
+        var r = Lua.DoString("""
+            local eye = Vexal.Scenode("eye"):AddComponent(Vexal.Camera)
+            eye.orthographic = true
+            eye.backgroundColor = Vexal.Color.Red
+            local material = Vexal.Material(Vexal.Shader.Default)
+            material:SetColor("_Color", Vexal.Color(0, 0.5, 1, 1))
+            local found = false
+            for _, camera in Vexal.Camera.AllCameras:Each() do found = found or camera == eye end
+            return eye.orthographic, eye.backgroundColor.R, material:GetColor("_Color").B, material.Shader.Name, found
+            """);
+        Assert.Equal(new object?[] { true, 1.0, 1.0, Shader.Default.Name, true }, r);
+    }
+}
