@@ -13,6 +13,7 @@ internal sealed record DesktopOptions
     public string? LogFile { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? LaunchData { get; init; }
     public string? LuaFile { get; init; }
     public IReadOnlyList<string> LuaArgs { get; init; } = [];
     public bool ShowHelp { get; init; }
@@ -35,6 +36,7 @@ internal static class CommandLine
           --log-file PATH     also write the log to PATH
           --scene NAME        start with the packaged scene NAME instead of the start scene
           --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
+          --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
           --lua FILE [ARGS]   run the Lua file FILE with ARGS in a fresh script state, then exit
           --help              show this text
         """;
@@ -56,6 +58,7 @@ internal static class CommandLine
                 "--log-file" => options with { LogFile = Value(args, ref i) },
                 "--scene" => options with { Scene = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--launch-data" => options with { LaunchData = Value(args, ref i) },
                 "--lua" => options with { LuaFile = Value(args, ref i), LuaArgs = [.. args.Skip(i + 1)] },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new UsageException($"Unknown option \"{arg}\"."),

@@ -2,6 +2,7 @@ using Vexal;
 using Vexal.Lua;
 using Vexal.Lua.Protobuf;
 using Vexal.Raylib.Window;
+using Vantor.Desktop.Platform;
 
 namespace Vantor.Desktop;
 
@@ -39,6 +40,7 @@ internal static class DesktopApp
         using var engine = new Engine(EngineOptionsFor(options, backend));
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);
+        JavaPlayer.RegisterActivity(DesktopActivity.Create(options.LaunchData, new BadgeTitle(ProductName, ShowTitle(backend))));
         var sceneName = options.Scene ?? StartScene;
         var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");
         if (scene is null)
@@ -59,6 +61,14 @@ internal static class DesktopApp
         PersistentDataPath = options.DataDir,
         StreamingAssetsPath = options.ContentDir,
         Backend = backend,
+    };
+
+    /// <summary>Where the badge title goes: the log, until the window backend can retitle its window.</summary>
+    private static Action<string> ShowTitle(IBackend backend) => title =>
+    {
+        if (backend is WindowBackend window)
+            window.SetTitle(title);
+        Debug.Log($"App badge: the {backend.Name} window title is now \"{title}\".");
     };
 
     private static IBackend CreateBackend(DesktopOptions options)

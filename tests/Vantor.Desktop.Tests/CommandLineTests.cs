@@ -14,6 +14,7 @@ public sealed class CommandLineTests
             DataDir = "/d", ContentDir = "/c", Frames = 120, QuitAfterSeconds = 2.5, LogFile = "/l.txt", Scene = "gallery", ScreenshotPath = "g.png",
         }, options);
         Assert.True(Parse("--headless").Headless);
+        Assert.Equal("room=7&code=a b", Parse("--launch-data", "room=7&code=a b").LaunchData);
         var lua = Parse("--data-dir", "/d", "--lua", "x.lua", "--frames", "a");
         Assert.Equal(("x.lua", "/d"), (lua.LuaFile, lua.DataDir));
         Assert.Equal(["--frames", "a"], lua.LuaArgs);
@@ -22,6 +23,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("Unknown option \"--fast\"", "--fast")]
     [InlineData("needs a value", "--data-dir")]
+    [InlineData("needs a value", "--launch-data")]
     [InlineData("needs a value", "--scene", "--headless")]
     [InlineData("whole number above zero", "--frames", "0")]
     [InlineData("whole number above zero", "--frames", "-3")]

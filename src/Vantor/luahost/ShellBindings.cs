@@ -31,6 +31,12 @@ internal static class ShellBindings
         typeof(HttpClient),
         typeof(HttpMethods),
         typeof(NetworkPing),
+        typeof(ZelmorJavaManager),
+        typeof(ZelmorIOSManager),
+        typeof(ZelmorSDKLoginManager),
+        typeof(ZelmorIAPManager),
+        typeof(ZelmorMyUserInfo),
+        typeof(FBuserInfo),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);

@@ -101,6 +101,36 @@ internal static class EngineBindings
         typeof(TextAnchor),
         typeof(Ray),
 
+        // Physics
+        typeof(Physics),
+        typeof(Collider),
+        typeof(BoxCollider),
+        typeof(SphereCollider),
+        typeof(CapsuleCollider),
+        typeof(Rigidbody),
+        typeof(RigidbodyConstraints),
+        typeof(Collision),
+        typeof(ForceMode),
+        typeof(PhysicsMaterial),
+        typeof(PhysicsMaterialCombine),
+        typeof(Physics2D),
+        typeof(Collider2D),
+        typeof(BoxCollider2D),
+        typeof(CircleCollider2D),
+        typeof(Rigidbody2D),
+        typeof(RigidbodyConstraints2D),
+        typeof(Collision2D),
+
+        // Animation
+        typeof(Animation),
+        typeof(AnimationState),
+        typeof(AnimationClip),
+        typeof(AnimationCurve),
+        typeof(AnimationEvent),
+        typeof(Animator),
+        typeof(AnimatorController),
+        typeof(WrapMode),
+
         // Tweening
         typeof(Tweener),
         typeof(TweenComponent),

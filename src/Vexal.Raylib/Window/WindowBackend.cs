@@ -179,6 +179,13 @@ public sealed class WindowBackend : IBackend
         }
     }
 
+    /// <summary>Changes the text in the window's title bar.</summary>
+    public void SetTitle(string title)
+    {
+        RequireOpen();
+        RL.SetWindowTitle(title);
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         RequireOpen();
