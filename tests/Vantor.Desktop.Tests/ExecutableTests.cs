@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vantor.Desktop.Tests;
 
 public sealed class ExecutableTests : IDisposable
@@ -8,28 +6,11 @@ public sealed class ExecutableTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int Exit, string Out, string Err) RunVantor(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("vantor did not exit within 60 s.");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
-
     [Fact]
     public void A_headless_run_quits_in_order_after_the_asked_frames_and_logs_to_the_file()
     {
         var log = Path.Combine(_dir, "logs", "run.txt");
-        var (exit, stdout, _) = RunVantor("--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "data"), "--log-file", log);
+        var (exit, stdout, _) = VantorProcess.Run("--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "data"), "--log-file", log);
         Assert.Equal(0, exit);
         Assert.Contains("quit in order after 120 frames", stdout);
         Assert.Contains("quit in order after 120 frames", File.ReadAllText(log));
@@ -40,7 +21,7 @@ public sealed class ExecutableTests : IDisposable
     public void A_window_run_saves_its_last_frame_when_asked()
     {
         var shot = Path.Combine(_dir, "shots", "last.png");
-        var (exit, _, stderr) = RunVantor("--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var (exit, _, stderr) = VantorProcess.Run("--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, stderr);
         var picture = new Vexal.Texture2D(1, 1);
         Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
@@ -60,12 +41,12 @@ public sealed class ExecutableTests : IDisposable
             if arg[2] == "fail" then error("asked to fail") end
             """);
         File.WriteAllBytes(Path.Combine(_dir, "person.pb"), PersonSchema());
-        var ok = RunVantor("--data-dir", Path.Combine(_dir, "data"), "--lua", script, "مرحبا", "--not-an-option");
+        var ok = VantorProcess.Run("--data-dir", Path.Combine(_dir, "data"), "--lua", script, "مرحبا", "--not-an-option");
         Assert.True(ok.Exit == 0, ok.Err);
         Assert.Contains("2\ttrue\tعلي\t7", ok.Out);
         Assert.Contains("\"first\":\"مرحبا\"", ok.Out);
 
-        var failed = RunVantor("--lua", script, "x", "fail");
+        var failed = VantorProcess.Run("--lua", script, "x", "fail");
         Assert.Equal(1, failed.Exit);
         Assert.Contains("asked to fail", failed.Err);
         Assert.Contains("stack traceback", failed.Err);
@@ -87,12 +68,12 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Unknown_options_and_missing_scenes_fail_with_a_message()
     {
-        var usage = RunVantor("--what");
+        var usage = VantorProcess.Run("--what");
         Assert.Equal(2, usage.Exit);
         Assert.Contains("Unknown option \"--what\"", usage.Err);
         Assert.Contains("Usage: vantor", usage.Err);
 
-        var missing = RunVantor("--headless", "--frames", "1", "--data-dir", _dir, "--scene", "nowhere");
+        var missing = VantorProcess.Run("--headless", "--frames", "1", "--data-dir", _dir, "--scene", "nowhere");
         Assert.Equal(1, missing.Exit);
         Assert.Contains("no packaged scene \"nowhere\"", missing.Err);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vexal;
 
 namespace Vantor.Desktop.Tests;
@@ -13,19 +12,9 @@ public sealed class GalleryTests : IDisposable
     private Texture2D Screenshot()
     {
         var shot = Path.Combine(_dir, "gallery.png");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "vantor.dll"), "--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("vantor did not exit within 60 s.");
-        }
-        Assert.True(process.ExitCode == 0, stderr.Result);
-        Assert.DoesNotContain("ERROR", stdout.Result);
+        var (exit, stdout, stderr) = VantorProcess.Run("--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, stderr);
+        Assert.DoesNotContain("ERROR", stdout);
         var picture = new Texture2D(1, 1);
         Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
         return picture;
