@@ -48,10 +48,21 @@ public sealed class FrameTask : IYieldInstruction
         return waiters;
     }
 
+    /// <summary>Ends the task; routines still on the stack are disposed innermost first, so their finally blocks run.</summary>
     private void Finish()
     {
         IsFinished = true;
-        _routines.Clear();
+        while (_routines.TryPop(out var routine))
+        {
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(new FrameTaskException(Owner, e));
+            }
+        }
         Owner.ForgetTask(this);
     }
 

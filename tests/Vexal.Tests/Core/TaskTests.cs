@@ -133,6 +133,29 @@ public sealed class TaskTests : EngineTest
     }
 
     [Fact]
+    public void A_stopped_task_runs_the_finally_blocks_of_its_routines()
+    {
+        var host = NewHost();
+        var task = host.StartTask(Guarded("outer", Guarded("inner", Steps("body", null, null))));
+        RunFrames(1);
+        host.StopTask(task);
+        Assert.Equal(["inner cleaned", "outer cleaned"], _log.Where(e => e.EndsWith("cleaned")));
+        Assert.DoesNotContain("body done@2", _log);
+    }
+
+    private IEnumerator Guarded(string name, IEnumerator inner)
+    {
+        try
+        {
+            yield return inner;
+        }
+        finally
+        {
+            _log.Add($"{name} cleaned");
+        }
+    }
+
+    [Fact]
     public void Starting_a_task_on_an_inactive_object_is_refused()
     {
         var host = NewHost();
