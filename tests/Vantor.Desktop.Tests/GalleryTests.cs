@@ -20,23 +20,6 @@ public sealed class GalleryTests : IDisposable
         return picture;
     }
 
-    /// <summary>Pixels in the area (top-left origin) within 40 of the colour on every channel.</summary>
-    private static int Count(Texture2D picture, int x0, int y0, int x1, int y1, (int R, int G, int B) colour)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                // Texture rows run top to bottom, as the screenshot's do.
-                var p = picture.GetPixel(x, y);
-                if (Math.Abs(p.R - colour.R) <= 40 && Math.Abs(p.G - colour.G) <= 40 && Math.Abs(p.B - colour.B) <= 40)
-                    n++;
-            }
-        }
-        return n;
-    }
-
     [WindowFact]
     public void EveryWidgetOfTheGalleryIsDrawnWhereTheSceneSetsIt()
     {
@@ -69,11 +52,11 @@ public sealed class GalleryTests : IDisposable
             ("bitmap-font digits", 680, 580, 950, 620, (255, 90, 70), 600),
             ("label anchored to the bottom-right corner", 980, 688, 1272, 712, (154, 164, 200), 150),
         };
-        var missing = checks.Where(c => Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
+        var missing = checks.Where(c => ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
+            .Select(c => $"{c.What}: {ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
         Assert.True(missing.Length == 0, string.Join("; ", missing));
 
         // The scroll view's third row is cut at the clip's lower edge (screen row 300): nothing of it shows below.
-        Assert.Equal(0, Count(g, 690, 302, 1030, 306, (179, 136, 255)) + Count(g, 690, 302, 1030, 306, (248, 187, 208)));
+        Assert.Equal(0, ScreenshotPixels.Count(g, 690, 302, 1030, 306, (179, 136, 255)) + ScreenshotPixels.Count(g, 690, 302, 1030, 306, (248, 187, 208)));
     }
 }

@@ -13,22 +13,6 @@ public sealed class LoadingScreenWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Pixels in the area (top-left origin) within 40 of the colour on every channel.</summary>
-    private static int Count(Texture2D picture, int x0, int y0, int x1, int y1, (int R, int G, int B) colour)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                var p = picture.GetPixel(x, y);
-                if (Math.Abs(p.R - colour.R) <= 40 && Math.Abs(p.G - colour.G) <= 40 && Math.Abs(p.B - colour.B) <= 40)
-                    n++;
-            }
-        }
-        return n;
-    }
-
     private string ContentWithUnreachableServer()
     {
         var content = Path.Combine(_dir, "content");
@@ -93,8 +77,8 @@ public sealed class LoadingScreenWindowTests : IDisposable
             ("OK button", 390, 442, 430, 500, (46, 158, 87), 1500),
             ("Cancel button", 680, 442, 720, 500, (168, 50, 74), 1500),
         };
-        var missing = checks.Where(c => Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
+        var missing = checks.Where(c => ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
+            .Select(c => $"{c.What}: {ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
         Assert.True(missing.Length == 0, string.Join("; ", missing));
 
         // Under the box's mask: the bar's filled 30% is warm, the rest of the track cool.
