@@ -177,6 +177,7 @@ internal static class EngineBindings
         typeof(UIDragScrollView),
         typeof(UICenterOnChild),
         typeof(SpringPanel),
+        typeof(UIChildLayout),
         typeof(UIGrid),
         typeof(UIGridArrangement),
         typeof(UITable),

@@ -11,54 +11,20 @@ public enum UIGridArrangement
     Vertical,
 }
 
-public enum UIChildSorting
-{
-    /// <summary>The children's hierarchy order.</summary>
-    None,
-
-    /// <summary>By name, ordinal.</summary>
-    Alphabetic,
-}
-
 /// <summary>
 /// Places its children in cells of <see cref="cellWidth"/> × <see cref="cellHeight"/>, the first at its
 /// own position, <see cref="maxPerLine"/> to a line (0: one line). <see cref="Reposition"/> does it;
 /// it also runs on start and in the frame after <see cref="repositionNow"/> is set.
 /// </summary>
-public sealed class UIGrid : Behaviour
+public sealed class UIGrid : UIChildLayout
 {
     public UIGridArrangement arrangement;
     public float cellWidth = 200f;
     public float cellHeight = 200f;
     public int maxPerLine;
-    public UIChildSorting sorting;
-    public bool hideInactive = true;
-    public bool repositionNow;
 
-    public Action? onReposition;
-
-    protected override void Start() => Reposition();
-
-    protected override void Update()
+    protected override void Arrange(List<Transform> children)
     {
-        if (!repositionNow)
-            return;
-        repositionNow = false;
-        Reposition();
-    }
-
-    /// <summary>The children that take cells, in the order they are placed.</summary>
-    public List<Transform> GetChildList()
-    {
-        var list = Transform.Children.Where(c => !hideInactive || c.Scenode.ActiveSelf).ToList();
-        if (sorting == UIChildSorting.Alphabetic)
-            list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        return list;
-    }
-
-    public void Reposition()
-    {
-        var children = GetChildList();
         for (int i = 0; i < children.Count; i++)
         {
             int line = maxPerLine > 0 ? i / maxPerLine : 0;
@@ -67,6 +33,5 @@ public sealed class UIGrid : Behaviour
             var t = children[i];
             t.LocalPosition = new Vector3(x * cellWidth, -y * cellHeight, t.LocalPosition.Z);
         }
-        onReposition?.Invoke();
     }
 }

@@ -14,32 +14,14 @@ public enum UITableDirection
 /// children are measured by the widgets on and below them. <see cref="Reposition"/> does it; it also
 /// runs on start and in the frame after <see cref="repositionNow"/> is set.
 /// </summary>
-public sealed class UITable : Behaviour
+public sealed class UITable : UIChildLayout
 {
     public int columns;
     public UITableDirection direction;
-    public UIChildSorting sorting;
-    public bool hideInactive = true;
     public Vector2 padding;
-    public bool repositionNow;
 
-    public Action? onReposition;
-
-    protected override void Start() => Reposition();
-
-    protected override void Update()
+    protected override void Arrange(List<Transform> children)
     {
-        if (!repositionNow)
-            return;
-        repositionNow = false;
-        Reposition();
-    }
-
-    public void Reposition()
-    {
-        var children = Transform.Children.Where(c => !hideInactive || c.Scenode.ActiveSelf).ToList();
-        if (sorting == UIChildSorting.Alphabetic)
-            children.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         int perRow = columns > 0 ? columns : Math.Max(1, children.Count);
         int rows = (children.Count + perRow - 1) / perRow;
         var bounds = children.Select(BoundsOf).ToArray();
@@ -62,7 +44,6 @@ public sealed class UITable : Behaviour
             float y = direction == UITableDirection.Down ? -down - max.Y : down - min.Y;
             t.LocalPosition = new Vector3(left - min.X, y, t.LocalPosition.Z);
         }
-        onReposition?.Invoke();
     }
 
     /// <summary>The widgets' bounds below <paramref name="child"/>, in its own local space (without its position).</summary>
