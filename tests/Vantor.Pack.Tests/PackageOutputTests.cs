@@ -40,6 +40,8 @@ public sealed class PackageOutputTests : IDisposable
         Assert.Equal(expected, Files(unpacked));
         foreach (var path in expected)
             Assert.Equal(File.ReadAllBytes(Path.Combine(tree, path)), File.ReadAllBytes(Path.Combine(unpacked, path)));
+        using var archive = ZipFile.OpenRead(zip);
+        Assert.Equal(["files.txt", "ResVersion.txt"], archive.Entries.Select(e => e.FullName).TakeLast(2));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public static class PackageBuilder
             output.WriteControl(Manifest.VersionFileName, System.Text.Encoding.ASCII.GetBytes(options.Version.ToString()));
 
             var zipStaging = Path.Combine(staging, options.Kind.ZipName);
-            PackageZip.Write(zipStaging, tree, [.. manifest.Select(f => f.Path), Manifest.FileName, Manifest.VersionFileName], options.Kind.EntryPrefix, progress);
+            PackageZip.Write(zipStaging, tree, manifest.Select(f => f.Path), [Manifest.FileName, Manifest.VersionFileName], options.Kind.EntryPrefix, progress);
             var zipMd5 = Digests.Md5File(zipStaging);
 
             var treeTarget = Path.Combine(options.ContentRoot, options.Kind.TreeFolder);
