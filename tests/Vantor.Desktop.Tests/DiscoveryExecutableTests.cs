@@ -32,7 +32,7 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
         var log = File.ReadAllText(logFile);
         var lines = log.Split('\n').Select(l => LogPrefix().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
         var discovery = lines.Where(l => l.StartsWith("[DomainFallback]") || l.StartsWith("游戏配置") || l.StartsWith("AppConst.")
-            || l.StartsWith("本地域名") || l.StartsWith("CheckAppUpdate")).ToList();
+            || l.StartsWith("本地域名") || l.StartsWith("版本 localVersionCode")).ToList();
         string[] expected =
         [
             "本地域名配置加载完成",
@@ -51,7 +51,7 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
             "AppConst.ServerVersionCode=13",
             "AppConst.NeedUpdate=True",
             "AppConst.HallResVersionCode=42",
-            "CheckAppUpdate: version check begins",
+            "版本 localVersionCode ",
         ];
         var report = string.Join("\n", discovery);
         Assert.True(expected.Length == discovery.Count, $"expected {expected.Length} discovery lines:\n{report}\n--- the whole log:\n{log}");

@@ -1,18 +1,30 @@
-using System.Collections;
 using Vexal;
 
 namespace Vantor;
 
 /// <summary>
-/// The game manager: keeps "GameManager" alive across scene loads and the screen awake, and observes
-/// the hall package's update notifications (resource id 0).
+/// The game manager: keeps "GameManager" alive across scene loads and the screen awake, brings the hall
+/// and game packages up to date, starts the hall's scripts once the hall is current, and turns the back
+/// key, resume and shutdown into calls of the hall script's "HallManager".
 /// </summary>
-public sealed class ZelmorGameManager : Manager
+public sealed partial class ZelmorGameManager : Manager
 {
-    private const int HallResourceId = 0;
+    private const string HallManagerModule = "HallManager";
 
-    private readonly List<(string Name, EventListenerDelegate Listener)> _hallObservers = [];
+    /// <summary>True once the hall's scripts have been started.</summary>
+    public static bool initialize;
+
+    /// <summary>Socket clients the scripts registered, by name.</summary>
+    public Dictionary<string, SocketClient> GameSocketList = [];
+
+    /// <summary>A value the scripts park here; the shell does not read it.</summary>
+    public string MobileLoginData = "";
+
+    private readonly Queue<int> extractFiles = new();
     private string _dataPath = "";
+
+    /// <summary>The data folder cached when the manager was created.</summary>
+    public string DataPath => _dataPath;
 
     protected override void Awake()
     {
@@ -21,56 +33,75 @@ public sealed class ZelmorGameManager : Manager
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
     }
 
-    protected override void Start()
+    protected override void Start() => ObserveHall();
+
+    protected override void Update()
     {
-        ObserveHall(NotiConst.RES_DOWNLOAD_BEGIN, "DownloadBegin");
-        ObserveHall(NotiConst.RES_DOWNLOAD_FAIL, "DownloadFail");
-        ObserveHall(NotiConst.RES_DOWNLOAD_COMPLETE, "DownloadComplete");
-        ObserveHall(NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, "ExtractCompleted");
-        ObserveHall(NotiConst.RES_UPDATE_BEGIN, logName: null);
-        ObserveHall(NotiConst.RES_UPDATE_ING, "OnUpdateIng");
-        ObserveHall(NotiConst.RES_UPDATE_FAIL, "UpdateFailed");
-        ObserveHall(NotiConst.RES_UPDATE_COMPLETE, "OnUpdateCompleted");
+        if (Input.GetKeyDown(KeyCode.Escape))
+            CallHallManager("EscapeAction");
+        if (TakeExtractedId() is { } id)
+            OnExtractCompleted(id);
     }
 
-    /// <summary>
-    /// The app-version check, started by the loading screen once the remote configuration is applied.
-    /// For now it only reports that it began: the decision between an app update and the hall update
-    /// comes with the version-check stage.
-    /// </summary>
-    public IEnumerator CheckAppUpdate()
+    protected override void OnApplicationPause(bool paused)
     {
-        Debug.Log("CheckAppUpdate: version check begins, ServerVersionCode " + AppConst.ServerVersionCode + ", NeedUpdate " + AppConst.NeedUpdate);
-        yield return WaitForEndOfFrame.Instance;
+        if (!paused)
+            CallHallManager("OnResume");
     }
 
-    /// <summary>The data folder cached when the manager was created.</summary>
-    public string DataPath => _dataPath;
-
-    /// <summary>The notification names observed for the hall, in registration order.</summary>
-    internal IEnumerable<string> HallObservedNames => _hallObservers.Select(o => o.Name);
-
-    /// <summary>
-    /// Observes a hall notification: posts for other resource ids are ignored; the handler's name and the
-    /// id are logged (unless <paramref name="logName"/> is null). The loading-screen steps of each handler
-    /// join here with the hall package update.
-    /// </summary>
-    private void ObserveHall(string notification, string? logName)
+    protected override void OnDestroy()
     {
-        var listener = NotifacitionCenter.getInstance().registerObserver(notification, args =>
+        CallHallManager("OnDestroy");
+        ZelmorLuaManager?.Close();
+        Debug.Log("~GameManager was destroyed");
+    }
+
+    /// <summary>Registers a script's socket client under <paramref name="socketName"/> with the module that receives its messages; an existing entry stays as it is.</summary>
+    public void SetGameSocketComp(string socketName, string luaScriptName, SocketClient socketEntity)
+    {
+        if (GameSocketList.ContainsKey(socketName))
+            return;
+        socketEntity.LuaScriptName = luaScriptName;
+        GameSocketList.Add(socketName, socketEntity);
+    }
+
+    /// <summary>Queues an unpacked resource id; called from unpacking threads.</summary>
+    private void QueueExtracted(int resID)
+    {
+        lock (extractFiles)
+            extractFiles.Enqueue(resID);
+    }
+
+    private int? TakeExtractedId()
+    {
+        lock (extractFiles)
+            return extractFiles.Count > 0 ? extractFiles.Dequeue() : null;
+    }
+
+    /// <summary>Calls a function of the hall's manager module; nothing happens when the scripts or the function are not there.</summary>
+    private static void CallHallManager(string function)
+    {
+        try
         {
-            if (args is not { Count: > 0 } || ResourceId(args[0]) is not HallResourceId)
-                return;
-            if (logName is not null)
-                Debug.Log(logName + " " + HallResourceId);
-        });
-        _hallObservers.Add((notification, listener));
+            Util.CallMethod(HallManagerModule, function);
+        }
+        catch (InvalidOperationException)
+        {
+            // The Lua manager is closed: there is nothing to call.
+        }
     }
+
+    /// <summary>A resource id as notifications carry it (an integer from the shell, a number from scripts).</summary>
+    private static int? ResourceId(IReadOnlyList<object?>? args) => args is { Count: > 0 } ? ResourceId(args[0]) : null;
 
     private static int? ResourceId(object? value) => value switch
     {
         int id => id,
+        long id when id is >= int.MinValue and <= int.MaxValue => (int)id,
         double number when number == Math.Floor(number) && number is >= int.MinValue and <= int.MaxValue => (int)number,
         _ => null,
     };
+
+    private static void Post(string notification, params object?[] args) =>
+        NotifacitionCenter.getInstance().postNotification(notification, args);
 }

@@ -5,7 +5,7 @@ namespace Vantor.Tests.loading;
 
 public sealed partial class ServerDiscoveryTests : LoadingTest
 {
-    private const string CheckBegins = "CheckAppUpdate: version check begins";
+    private const string CheckBegins = "版本 localVersionCode ";
     private const string PassDone = "[DomainFallback] 已完成一轮域名轮询，下一轮起始索引: ";
 
     /// <summary>The discovery lines of the log, in order.</summary>
