@@ -9,6 +9,9 @@ namespace Vantor.Tests.loading;
 /// </summary>
 public abstract class LoadingTest : ShellTest
 {
+    /// <summary>Start-up reads the installed app's version through the activity, as the desktop host provides it.</summary>
+    protected LoadingTest() => JavaPlayer.RegisterActivity(new platform.RecordingActivity());
+
     protected string StreamingDir => Path.Combine(Root, "streaming");
 
     protected ZelmorLoadingManager Loading => Engine.Scenes.FindComponent<ZelmorLoadingManager>()!;

@@ -60,7 +60,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
             CheckBegins,
         ], DiscoveryLog());
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("游戏配置加载失败! HTTP 500 Internal Server Error"));
-        Assert.Empty(LogOf(LogType.Exception));
+        Assert.True(LogOf(LogType.Exception).Count == 0, string.Join("\n", LogOf(LogType.Exception)));
 
         // One pass without a pause or a tip; the configured content server replaces the discovered one.
         Assert.False(Child(Loading.Scenode, "SystemTipsUI").ActiveSelf);

@@ -1,0 +1,120 @@
+using Vantor.Tests.loading;
+using Vantor.Tests.platform;
+using Vexal;
+using Vexal.UI;
+
+namespace Vantor.Tests.update;
+
+/// <summary>Start-up from the loading scene: discovery, version check, the hall's zip and sync, then "LuaStart"."Init".</summary>
+public sealed class HallUpdatePathTests : LoadingTest
+{
+    private const string InitLine = "LuaStart.Init ran";
+    private readonly ContentServer _server;
+    private readonly string _content;
+
+    public HallUpdatePathTests()
+    {
+        WriteResource("ThemeList", "ThemeA");
+        WriteResource("CurTheme", "ThemeA");
+        JavaPlayer.RegisterActivity(new RecordingActivity { VersionText = "13|1.3.0" });
+        _content = Path.Combine(Root, "content");
+        _server = new ContentServer(_content);
+        WriteServerList(_server.BaseUrl);
+        var config = RemoteConfigs.Valid.Replace(RemoteConfigs.UpdateServer, _server.BaseUrl).Replace("\"resourceVersion\": 42", "\"resourceVersion\": 2");
+        WriteFile(Path.Combine("content", "config", "domain"), System.Text.Encoding.UTF8.GetBytes(config));
+    }
+
+    private string HallTree(string name) => Path.Combine(Root, name);
+
+    /// <summary>A tiny hall: "Main" and "Logic/LuaStart" whose Init logs <see cref="InitLine"/>, plus a data file.</summary>
+    private string BuildHall(string name, int version, string dataText)
+    {
+        var tree = HallTree(name);
+        WriteFile(Path.Combine(name, "lua", "lua64", "Main.lua"), "function Main() end"u8.ToArray());
+        WriteFile(Path.Combine(name, "lua", "lua64", "Logic", "LuaStart.lua"), System.Text.Encoding.UTF8.GetBytes(
+            $"LuaStart = {{}}\nfunction LuaStart.Init() Vexal.Debug.Log(\"{InitLine}\") end\n"));
+        WriteFile(Path.Combine(name, "data", "info.txt"), System.Text.Encoding.UTF8.GetBytes(dataText));
+        var files = new[] { "lua/lua64/Main.lua", "lua/lua64/Logic/LuaStart.lua", "data/info.txt" };
+        File.WriteAllText(Path.Combine(tree, "files.txt"), string.Concat(files.Select(f => f + "|" + Md5Of(Path.Combine(tree, f)) + "|1\n")));
+        File.WriteAllText(Path.Combine(tree, "ResVersion.txt"), version.ToString());
+        return tree;
+    }
+
+    private static string Md5Of(string file) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(file)));
+
+    private void PublishHall(string tree)
+    {
+        var target = Path.Combine(_content, "Android", "ThemeA");
+        foreach (var file in Directory.GetFiles(tree, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(tree, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+        UpdateTestZip(Path.Combine(target, "Zips", "res.zip"), tree);
+    }
+
+    private static void UpdateTestZip(string zip, string tree)
+    {
+        var control = new[] { "files.txt", "ResVersion.txt" };
+        var files = Directory.GetFiles(tree, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(tree, f))
+            .Where(f => !control.Contains(f)).Order(StringComparer.Ordinal).Concat(control);
+        ZipFixture.Write(zip, files.Select(f => (f, (byte[]?)File.ReadAllBytes(Path.Combine(tree, f)))).ToArray());
+    }
+
+    private void AssertDataMatchesServer()
+    {
+        var server = Path.Combine(_content, "Android", "ThemeA");
+        foreach (var line in File.ReadAllLines(Path.Combine(server, "files.txt")))
+            Assert.Equal(line.Split('|')[1], Md5Of(Util.DataPath + line.Split('|')[0]));
+        Assert.Equal("2", File.ReadAllText(Util.DataPath + "ResVersion.txt"));
+    }
+
+    [Fact]
+    public void A_shipped_zip_one_version_behind_is_unpacked_then_only_the_changed_file_is_fetched_and_the_hall_starts()
+    {
+        PublishHall(BuildHall("v2", 2, "new data"));
+        UpdateTestZip(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("v1", 1, "old data"));
+        LoadScene();
+
+        RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);
+
+        var fetched = _server.Paths.Where(p => !p.StartsWith("/config/")).ToArray();
+        Assert.Equal(["/Android/ThemeA/files.txt", "/Android/ThemeA/data/info.txt"], fetched);
+        AssertDataMatchesServer();
+        Assert.False(File.Exists(Util.DataPath + "res.zip"));
+        Assert.True(ZelmorGameManager.initialize);
+        Assert.Contains("资源初始化结束", Log);
+    }
+
+    [Fact]
+    public void Without_a_shipped_zip_and_without_the_server_the_box_asks_and_its_OK_downloads_the_zip_once_the_server_is_back()
+    {
+        PublishHall(BuildHall("v2", 2, "data"));
+        LoadScene();
+        RunUntil(() => _server.Paths.Any(p => p.StartsWith("/config/")), "the configuration is read");
+        _server.Failing = true;
+
+        RunUntil(() => Loading.SystemBoxUI!.ActiveSelf, "the retry box shows");
+        Assert.Contains(LogOf(LogType.Error), l => l == "找不到资源ZIP,开始下载");
+        Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("下载资源文件出错! Error ") && l.EndsWith(" url " + _server.BaseUrl + "/Android/ThemeA/Zips/res.zip?v=2"));
+        var expected = ZelmorLanguageManager.Instance!.GetLanguageByKey("FistDownloadHallFail");
+        var shown = Child(Loading.SystemBoxUI, "Label_System").GetComponent<UILabel>()!.Text;
+        Assert.NotEmpty(expected);
+        Assert.True(shown == expected || shown == UIPersianUtils.ToALBPersianWithMeta(expected), shown);
+
+        _server.Failing = false;
+        var ok = Child(Loading.SystemBoxUI, "Grid/Button_OK");
+        ok.GetComponent<UIEventListener>()!.onClick!(ok);
+        RunUntil(() => Logged(InitLine), "the hall starts after the retry", 30);
+
+        Assert.Equal(2, _server.Paths.Count(p => p == "/Android/ThemeA/Zips/res.zip"));
+        AssertDataMatchesServer();
+    }
+
+    public override void Dispose()
+    {
+        _server.Dispose();
+        base.Dispose();
+    }
+}
