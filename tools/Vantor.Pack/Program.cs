@@ -7,6 +7,7 @@ const string Usage = """
 
       vantor-pack hall   --source DIR --out DIR --version N --deployment FILE [--theme NAME] [--plain-lua]
       vantor-pack game   --source DIR --out DIR --version N --deployment FILE --id N [--plain-lua]
+      vantor-pack all    --source DIR --out DIR --deployment FILE [--theme NAME] [--plain-lua]
       vantor-pack config --out DIR --update-server URL --resource-version N [--api-server URL]
                          [--web-server URL] [--service-system URL] [--apk-url URL] [--apk-version N]
                          [--app-update true|false]
@@ -14,6 +15,9 @@ const string Usage = """
     A package source folder holds lua/ (scripts, enciphered to .luac unless --plain-lua, written for
     lua/lua64 and lua/lua32), bundles/ (a file X.ext, or a folder X.bundle of asset files, becomes the
     scrambled bundle X.vexal3d whose main asset is X) and files/ (copied as they are).
+    "all" builds a content folder holding hall/ and games/<id>/ package sources, rebuilding only the
+    packages whose sources changed since the last build into the same --out, each with the next version
+    (kept in content-versions.json there).
     --out is the content server's root: the hall goes to Android/<theme>/ (theme default ThemeA, its zip
     Android/<theme>/Zips/res.zip), game n to Android/Game_n/ (zip and digest Android/Zips/Game_n.zip and
     .txt), the remote configuration to config/domain. --deployment is the deployment settings file whose
@@ -36,6 +40,16 @@ try
             Console.Error.WriteLine($"packing the {package.Kind.Describe()} from {package.SourceFolder}");
             var result = PackageBuilder.Build(package, new ConsoleProgress());
             Console.WriteLine(result.Summary());
+            return 0;
+        case "all":
+            var source = options.Required("source");
+            var outRoot = options.Required("out");
+            var theme = options.Optional("theme") ?? "ThemeA";
+            var plainScripts = options.Flag("plain-lua");
+            var key = ScrambleKey(options.Required("deployment"));
+            options.RejectUnknown();
+            foreach (var built in ContentTreeBuilder.Build(source, outRoot, key, theme, new ConsoleProgress(), plainScripts))
+                Console.WriteLine($"{built.Kind.Describe()}: version {built.Version}{(built.Rebuilt ? " (built)" : " (current)")}");
             return 0;
         case "config":
             var config = ConfigFrom(options);
@@ -72,19 +86,21 @@ static PackageOptions PackageOptionsFrom(string command, Arguments options)
     var version = options.RequiredInt("version");
     PackageKind kind = command == "hall" ? new PackageKind.Hall(options.Optional("theme") ?? "ThemeA") : new PackageKind.Game(options.RequiredInt("id"));
     var plain = options.Flag("plain-lua");
-    var deploymentFile = options.Required("deployment");
+    var scrambleKey = ScrambleKey(options.Required("deployment"));
     options.RejectUnknown();
-    var deployment = DeploymentSettings.Parse(File.ReadAllText(deploymentFile), $"\"{deploymentFile}\"");
     return new PackageOptions
     {
         Kind = kind,
         Version = version,
         SourceFolder = source,
         ContentRoot = contentRoot,
-        ScrambleKey = deployment.WavCode,
+        ScrambleKey = scrambleKey,
         PlainScripts = plain,
     };
 }
+
+static string ScrambleKey(string deploymentFile) =>
+    DeploymentSettings.Parse(File.ReadAllText(deploymentFile), $"\"{deploymentFile}\"").WavCode;
 
 static RemoteConfig ConfigFrom(Arguments options) => new()
 {
