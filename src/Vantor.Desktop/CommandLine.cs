@@ -16,6 +16,8 @@ internal sealed record DesktopOptions
     public string? LaunchData { get; init; }
     public string? LuaFile { get; init; }
     public IReadOnlyList<string> LuaArgs { get; init; } = [];
+    public bool Demo { get; init; }
+    public string? DemoContent { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -38,6 +40,10 @@ internal static class CommandLine
           --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
           --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
           --lua FILE [ARGS]   run the Lua file FILE with ARGS in a fresh script state, then exit
+          --demo              run against the development servers, started in-process on loopback over
+                              the demo content (built from its sources when they changed)
+          --demo-content DIR  with --demo: the package sources (hall/, games/<id>/; default: the folder
+                              the app was built from)
           --help              show this text
         """;
 
@@ -60,12 +66,18 @@ internal static class CommandLine
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--launch-data" => options with { LaunchData = Value(args, ref i) },
                 "--lua" => options with { LuaFile = Value(args, ref i), LuaArgs = [.. args.Skip(i + 1)] },
+                "--demo" => options with { Demo = true },
+                "--demo-content" => options with { DemoContent = Value(args, ref i) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new UsageException($"Unknown option \"{arg}\"."),
             };
             if (options.LuaFile is not null)
                 break;                                       // the rest belongs to the script
         }
+        if (options.DemoContent is not null && !options.Demo)
+            throw new UsageException("--demo-content is an option of the demo; add --demo.");
+        if (options.Demo && options.ContentDir is not null)
+            throw new UsageException("--demo brings its own shipped content; leave out --content.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         return options;

@@ -2,6 +2,7 @@ using Vexal;
 using Vexal.Lua;
 using Vexal.Lua.Protobuf;
 using Vexal.Raylib.Window;
+using Vantor.Desktop.Demo;
 using Vantor.Desktop.Platform;
 
 namespace Vantor.Desktop;
@@ -36,8 +37,11 @@ internal static class DesktopApp
     private static int RunApp(DesktopOptions options)
     {
         ComponentRegistry.RegisterAssembly(typeof(Vantor.Main).Assembly);
+        if (options.Demo)
+            options = options with { ContentDir = DemoEnvironment.StreamingFolder(EngineOptionsFor(options, null).ResolvePersistentDataPath()) };
         var backend = CreateBackend(options);
         using var engine = new Engine(EngineOptionsFor(options, backend));
+        using var demo = options.Demo ? DemoEnvironment.Start(options.DemoContent) : null;
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);
         JavaPlayer.RegisterActivity(DesktopActivity.Create(options.LaunchData, new BadgeTitle(ProductName, ShowTitle(backend))));
@@ -54,7 +58,7 @@ internal static class DesktopApp
         return 0;
     }
 
-    private static EngineOptions EngineOptionsFor(DesktopOptions options, IBackend backend) => new()
+    private static EngineOptions EngineOptionsFor(DesktopOptions options, IBackend? backend) => new()
     {
         ProductName = ProductName,
         Version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",

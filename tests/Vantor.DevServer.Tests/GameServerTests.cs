@@ -1,5 +1,6 @@
 using System.Text;
 using Vantor.DevServer.Game;
+using Vantor.DevServer.Game.Rules;
 
 namespace Vantor.DevServer.Tests;
 
@@ -97,6 +98,19 @@ public sealed class GameServerTests : IDisposable
             Assert.Equal([1, 2, 3, 4], first.Next().Body);
             Assert.Equal([5, 6, 7], second.Next().Body);
         }
+    }
+
+    [Fact]
+    public void Without_an_account_store_game_messages_are_refused_and_the_connection_stays()
+    {
+        using var client = new GameClient(_server, _protocol);
+        client.Send(GameMessages.Join, 0, [0, 0, 1, 0, 0, 0]);
+        var (head, body) = client.Next();
+        Assert.Equal(GameMessages.GameError, head.MsgId);
+        var reader = new ByteBuffer(body);
+        Assert.Equal((GameMessages.Join, (int)GameErrorCode.Unavailable), (reader.ReadUInt32(), reader.ReadInt32()));
+        client.Send(600, 0, [7]);
+        Assert.Equal([7], client.Next().Body);
     }
 
     public void Dispose() => _server.Dispose();

@@ -22,6 +22,10 @@ public sealed class SettingsAndCommandTests : IDisposable
     [InlineData("""{ "deploymentFile": "Deployment.json" }""", "give no \"privateKey\"")]
     [InlineData("""{ "deploymentFile": "missing.json", "privateKey": "x" }""", "do not exist")]
     [InlineData("""{ "privateKey": """, "not valid JSON")]
+    [InlineData("""{ "privateKey": "x", "httpServer": { "host": "0.0.0.0", "port": 80 } }""", "loopback only")]
+    [InlineData("""{ "privateKey": "x", "gameServer": { "host": "127.0.0.1", "port": 70000 } }""", "the port 70000")]
+    [InlineData("""{ "privateKey": "x", "accounts": { "startingCoins": -1 } }""", "\"startingCoins\" -1")]
+    [InlineData("""{ "privateKey": "x", "accounts": { "products": { "coins_0": 0 } } }""", "\"coins_0\" 0 coins")]
     public void Bad_settings_say_what_is_wrong(string json, string reason)
     {
         var path = Path.Combine(_dir, DevServerSettings.FileName);
@@ -31,27 +35,52 @@ public sealed class SettingsAndCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_command_serves_the_game_port_it_prints()
+    public async Task The_command_serves_the_ports_it_prints()
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "vantor-devserver.dll"), "--game-port", "0"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(start)!;
+        using var process = Command("--http-port", "0", "--game-port", "0", "--content", _dir, "--database", Path.Combine(_dir, "db.sqlite"), "--log-uploads", Path.Combine(_dir, "logs"));
         try
         {
-            var line = process.StandardOutput.ReadLine();
-            Assert.StartsWith("game server listening on 127.0.0.1:", line);
-            int port = int.Parse(line!.Split(':')[^1]);
-            using var tcp = new System.Net.Sockets.TcpClient("127.0.0.1", port);
+            var game = process.StandardOutput.ReadLine();
+            var http = process.StandardOutput.ReadLine();
+            Assert.StartsWith("game server listening on 127.0.0.1:", game);
+            Assert.StartsWith("http server listening on http://127.0.0.1:", http);
+            using var tcp = new System.Net.Sockets.TcpClient("127.0.0.1", int.Parse(game!.Split(':')[^1]));
             Assert.True(tcp.Connected);
+            using var web = new System.Net.Http.HttpClient();
+            var config = await web.GetStringAsync(http!["http server listening on ".Length..] + "/config/domain?pid=1&xRand=5");
+            Assert.Contains("\"UpdateServer\"", config);
+            Assert.True(File.Exists(Path.Combine(_dir, "db.sqlite")));
         }
         finally
         {
             process.Kill();
             process.WaitForExit();
         }
+    }
+
+    [Theory]
+    [InlineData("--game-port", "70000")]
+    [InlineData("--http-port", "-1")]
+    [InlineData("--http-port")]
+    [InlineData("--colour", "red")]
+    public void The_command_refuses_bad_options_with_its_usage(params string[] args)
+    {
+        using var process = Command(args);
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("Usage: vantor-devserver", error);
+        Assert.Contains(args[0], error);
+    }
+
+    private static Process Command(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "vantor-devserver.dll"), .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        return Process.Start(start)!;
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -1,45 +1,53 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
 using Vantor.DevServer;
-using Vantor.DevServer.Game;
+using Vantor.DevServer.Command;
 
-// vantor-devserver [--settings FILE] [--game-port N]: runs the development servers on loopback until Ctrl+C.
-string? settingsPath = null;
-int? gamePort = null;
-for (int i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--settings" when i + 1 < args.Length:
-            settingsPath = args[++i];
-            break;
-        case "--game-port" when i + 1 < args.Length && int.TryParse(args[i + 1], out var port) && port is >= 0 and <= 65535:
-            gamePort = port;
-            i++;
-            break;
-        default:
-            Console.Error.WriteLine($"Unknown or incomplete option \"{args[i]}\". Usage: vantor-devserver [--settings FILE] [--game-port N]");
-            return 2;
-    }
-}
-
-DevServerSettings settings;
+// vantor-devserver: runs the development servers on loopback until Ctrl+C.
+CommandLine options;
 try
 {
-    settings = DevServerSettings.Load(settingsPath);
+    options = CommandLine.Parse(args);
 }
-catch (InvalidDataException e)
+catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(e.Message + Environment.NewLine + CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+DevServers servers;
+try
+{
+    var settings = DevServerSettings.Load(options.SettingsPath);
+    servers = DevServers.Start(settings, options.Overrides, Console.WriteLine);
+}
+catch (Exception e) when (e is InvalidDataException or IOException or SocketException or SqliteException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("vantor-devserver: " + e.Message);
     return 1;
 }
 
-using var game = GameServer.Start(GameProtocol.From(settings), settings.GameServer.Host, gamePort ?? settings.GameServer.Port, Console.WriteLine);
-Console.WriteLine($"game server listening on {game.Host}:{game.Port}");
-
-using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
+using (servers)
 {
-    e.Cancel = true;
-    stop.Set();
-};
-stop.Wait();
+    Console.WriteLine($"game server listening on {servers.Game.Host}:{servers.Game.Port}");
+    Console.WriteLine($"http server listening on {servers.Http.BaseUrl}");
+    using var stop = new ManualResetEventSlim();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Set();
+    };
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+    {
+        signal.Cancel = true;
+        stop.Set();
+    });
+    stop.Wait();
+}
 return 0;

@@ -24,7 +24,8 @@ public sealed class EngineOptions
 
     public IBackend? Backend { get; init; }
 
-    internal string ResolvePersistentDataPath()
+    /// <summary>The data folder these options give: <see cref="PersistentDataPath"/> made absolute, else the default.</summary>
+    public string ResolvePersistentDataPath()
     {
         if (!string.IsNullOrEmpty(PersistentDataPath))
             return Path.GetFullPath(PersistentDataPath);

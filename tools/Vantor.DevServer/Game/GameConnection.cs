@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using Vantor.DevServer.Game.Rules;
 
 namespace Vantor.DevServer.Game;
 
@@ -12,11 +13,14 @@ internal sealed class GameConnection : IDisposable, IPacketSink
     private readonly Action<string> _log;
     private readonly ServerCipher _cipher;
     private readonly PacketFramer _framer;
+    private readonly GameTable? _rules;
+    private readonly GameSession _session = new();
     private readonly List<byte[]> _answers = [];
     private bool _closing;
 
-    public GameConnection(Socket socket, GameProtocol protocol, Action<string> log)
+    public GameConnection(Socket socket, GameProtocol protocol, GameTable? rules, Action<string> log)
     {
+        _rules = rules;
         _socket = socket;
         _protocol = protocol;
         _log = log;
@@ -68,7 +72,12 @@ internal sealed class GameConnection : IDisposable, IPacketSink
                 _closing = true;
                 break;
             default:
-                Echo(head, body);
+                if (!_cipher.Restore(head, body))
+                    _answers.Add(Error(head.MsgId, $"the body does not match its check code {head.CheckCode}"));
+                else if (GameMessages.IsGameRule(head.MsgId))
+                    Play(head, body);
+                else
+                    _answers.Add(_cipher.Packet(head.MsgId, ReplyFlags(head), body));
                 break;
         }
     }
@@ -97,16 +106,17 @@ internal sealed class GameConnection : IDisposable, IPacketSink
         }
     }
 
-    private void Echo(in TCP_HeadNew head, byte[] body)
+    /// <summary>Answers a game message with the same transformations the client used.</summary>
+    private void Play(in TCP_HeadNew head, byte[] body)
     {
-        if (!_cipher.Restore(head, body))
-        {
-            _answers.Add(Error(head.MsgId, $"the body does not match its check code {head.CheckCode}"));
-            return;
-        }
-        byte flags = (byte)(head.EncryptType & (EncryptFlags.Mapped | EncryptFlags.Xor));
-        _answers.Add(_cipher.Packet(head.MsgId, flags, body));
+        var reply = _rules is null
+            ? GameTable.Error(head.MsgId, GameErrorCode.Unavailable, "this game server runs without the account store the games need; start it with DevServers.Start")
+            : _rules.Handle(_session, head.MsgId, body);
+        _answers.Add(_cipher.Packet(reply.MsgId, ReplyFlags(head), reply.Body));
     }
+
+    /// <summary>Replies go back substituted and XOR-ed as the message came; a packet of flags 1 comes back with flags 0.</summary>
+    private static byte ReplyFlags(in TCP_HeadNew head) => (byte)(head.EncryptType & (EncryptFlags.Mapped | EncryptFlags.Xor));
 
     private byte[] Error(uint msgId, string reason)
     {

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Vantor.DevServer.Game.Rules;
 
 namespace Vantor.DevServer.Game;
 
@@ -12,26 +13,28 @@ public sealed class GameServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly GameProtocol _protocol;
+    private readonly GameTable? _rules;
     private readonly Action<string> _log;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<GameConnection> _connections = [];
     private readonly Task _accepting;
 
-    private GameServer(GameProtocol protocol, IPEndPoint endPoint, Action<string>? log)
+    private GameServer(GameProtocol protocol, IPEndPoint endPoint, GameTable? rules, Action<string>? log)
     {
         _protocol = protocol;
+        _rules = rules;
         _log = log ?? (_ => { });
         _listener = new TcpListener(endPoint);
         _listener.Start();
         _accepting = AcceptLoop();
     }
 
-    /// <summary>Starts listening on <paramref name="host"/>:<paramref name="port"/> (0 for any free port).</summary>
-    public static GameServer Start(GameProtocol protocol, string host = "127.0.0.1", int port = 0, Action<string>? log = null) =>
-        new(protocol, new IPEndPoint(IPAddress.Parse(host), port), log);
-
-    public static GameServer Start(DevServerSettings settings, Action<string>? log = null) =>
-        Start(GameProtocol.From(settings), settings.GameServer.Host, settings.GameServer.Port, log);
+    /// <summary>
+    /// Starts listening on <paramref name="host"/>:<paramref name="port"/> (0 for any free port). Without
+    /// <paramref name="rules"/> the game messages are answered with an error.
+    /// </summary>
+    public static GameServer Start(GameProtocol protocol, string host = "127.0.0.1", int port = 0, Action<string>? log = null, GameTable? rules = null) =>
+        new(protocol, new IPEndPoint(IPAddress.Parse(host), port), rules, log);
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
@@ -73,7 +76,7 @@ public sealed class GameServer : IDisposable
             {
                 return;
             }
-            var connection = new GameConnection(socket, _protocol, _log);
+            var connection = new GameConnection(socket, _protocol, _rules, _log);
             lock (_connections)
                 _connections.Add(connection);
             _ = connection.RunAsync(_stop.Token);

@@ -1,0 +1,100 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Vantor.DevServer.Accounts;
+
+namespace Vantor.DevServer.Http;
+
+/// <summary>What the development HTTP server serves and where.</summary>
+public sealed record DevHttpOptions
+{
+    public string Host { get; init; } = "127.0.0.1";
+
+    /// <summary>0 for any free port.</summary>
+    public int Port { get; init; }
+
+    public required string ContentFolder { get; init; }
+
+    public required string LogUploadFolder { get; init; }
+
+    public required RemoteConfigSettings RemoteConfig { get; init; }
+
+    public required AccountSettings Accounts { get; init; }
+}
+
+/// <summary>
+/// The development HTTP server: the remote configuration, the content files, the log upload and the
+/// account API (see README.md). Every refused request gets a JSON error and a log line.
+/// Dispose to stop it.
+/// </summary>
+public sealed class DevHttpServer : IDisposable
+{
+    public const long MaxRequestBytes = 16 << 20;
+
+    private readonly WebApplication _app;
+
+    private DevHttpServer(WebApplication app, string baseUrl)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Port = new Uri(baseUrl).Port;
+    }
+
+    /// <summary>"http://host:port", without a trailing "/".</summary>
+    public string BaseUrl { get; }
+
+    public int Port { get; }
+
+    public static DevHttpServer Start(DevHttpOptions options, AccountStore accounts, Action<string>? log = null)
+    {
+        log ??= _ => { };
+        var contentFolder = Path.GetFullPath(options.ContentFolder);
+        if (!Directory.Exists(contentFolder))
+        {
+            Directory.CreateDirectory(contentFolder);
+            log($"http: the content folder {contentFolder} did not exist and was made empty; pass --content DIR for the output of vantor-pack");
+        }
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<FormOptions>(form => form.MultipartBodyLengthLimit = MaxRequestBytes);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+            kestrel.Listen(IPAddress.Parse(options.Host), options.Port);
+        });
+        var app = builder.Build();
+        string baseUrl = "";
+        var errors = new HttpErrors(log);
+        errors.Install(app);
+        var remoteConfig = new RemoteConfigEndpoint(options.RemoteConfig, errors, () => baseUrl);
+        app.MapGet(RemoteConfigEndpoint.Route, (Func<HttpContext, IResult>)remoteConfig.Answer);
+        var logUpload = new LogUploadEndpoint(Path.GetFullPath(options.LogUploadFolder), errors, log);
+        app.MapPost(LogUploadEndpoint.Route, (Func<HttpContext, Task<IResult>>)logUpload.Accept);
+        new AccountApi(accounts, options.Accounts, errors).Map(app);
+        ContentFiles.Serve(app, contentFolder);
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        baseUrl = address.TrimEnd('/');
+        return new DevHttpServer(app, baseUrl);
+    }
+
+    public void Dispose()
+    {
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
