@@ -25,6 +25,29 @@ public sealed class HttpServerTests : ServersTest
         Assert.StartsWith("http://127.0.0.1:", Servers.Http.BaseUrl);
     }
 
+    [Fact]
+    public async Task Published_packages_announce_their_versions_in_the_configuration_and_the_game_list()
+    {
+        async Task<int> HallVersion()
+        {
+            using var response = await Web.GetAsync("/config/domain?pid=1");
+            var root = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+            return root.GetProperty("data").GetProperty("Version").GetProperty("resourceVersion").GetInt32();
+        }
+
+        Assert.Equal("""{"games":[]}""", await Web.GetStringAsync("/api/games"));
+        WriteContent("Android/ThemeA/ResVersion.txt", Encoding.ASCII.GetBytes("7"));
+        WriteContent("Android/Game_2/ResVersion.txt", Encoding.ASCII.GetBytes("4"));
+        WriteContent("Android/Game_10/ResVersion.txt", Encoding.ASCII.GetBytes("1"));
+        WriteContent("Android/Game_x/ResVersion.txt", Encoding.ASCII.GetBytes("9"));
+        Assert.Equal(7, await HallVersion());
+        Assert.Equal("""{"games":[{"id":2,"version":4},{"id":10,"version":1}]}""", await Web.GetStringAsync("/api/games"));
+
+        // A rebuilt tree is announced at once.
+        WriteContent("Android/ThemeA/ResVersion.txt", Encoding.ASCII.GetBytes("8"));
+        Assert.Equal(8, await HallVersion());
+    }
+
     [Theory]
     [InlineData("/config/domain")]
     [InlineData("/config/domain?pid=abc&xRand=1")]

@@ -21,7 +21,11 @@ public sealed class RemoteConfigSettings
     [JsonPropertyName("appUpdate")]
     public bool AppUpdate { get; init; }
 
-    /// <summary>The hall's resource version the app compares with its own.</summary>
+    /// <summary>The theme whose published hall version ("Android/&lt;theme&gt;/ResVersion.txt") the document announces.</summary>
+    [JsonPropertyName("hallTheme")]
+    public string HallTheme { get; init; } = "ThemeA";
+
+    /// <summary>The hall's resource version announced while no hall of <see cref="HallTheme"/> is published.</summary>
     [JsonPropertyName("resourceVersion")]
     public int ResourceVersion { get; init; } = 1;
 }

@@ -72,8 +72,10 @@ public sealed class DevHttpServer : IDisposable
         string baseUrl = "";
         var errors = new HttpErrors(log);
         errors.Install(app);
-        var remoteConfig = new RemoteConfigEndpoint(options.RemoteConfig, errors, () => baseUrl);
+        var published = new PublishedVersions(contentFolder);
+        var remoteConfig = new RemoteConfigEndpoint(options.RemoteConfig, published, errors, () => baseUrl);
         app.MapGet(RemoteConfigEndpoint.Route, (Func<HttpContext, IResult>)remoteConfig.Answer);
+        app.MapGet(GameListEndpoint.Route, (Func<HttpContext, IResult>)new GameListEndpoint(published).Answer);
         var logUpload = new LogUploadEndpoint(Path.GetFullPath(options.LogUploadFolder), errors, log);
         app.MapPost(LogUploadEndpoint.Route, (Func<HttpContext, Task<IResult>>)logUpload.Accept);
         new AccountApi(accounts, options.Accounts, errors).Map(app);

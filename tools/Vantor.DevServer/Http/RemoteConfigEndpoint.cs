@@ -6,9 +6,10 @@ namespace Vantor.DevServer.Http;
 
 /// <summary>
 /// GET /config/domain?pid=N&amp;xRand=M: the remote configuration document, naming this server as the
-/// content, API and web server. "pid" (the channel) must be a decimal number, "xRand" one when given.
+/// content, API and web server, with the hall version that is published (the settings' one when none is).
+/// "pid" (the channel) must be a decimal number, "xRand" one when given.
 /// </summary>
-internal sealed class RemoteConfigEndpoint(RemoteConfigSettings settings, HttpErrors errors, Func<string> baseUrl)
+internal sealed class RemoteConfigEndpoint(RemoteConfigSettings settings, PublishedVersions published, HttpErrors errors, Func<string> baseUrl)
 {
     public const string Route = "/config/domain";
 
@@ -29,7 +30,7 @@ internal sealed class RemoteConfigEndpoint(RemoteConfigSettings settings, HttpEr
             ApkDownloadUrl = settings.ApkDownloadUrl,
             ApkVersion = settings.ApkVersion,
             AppUpdate = settings.AppUpdate,
-            ResourceVersion = settings.ResourceVersion,
+            ResourceVersion = published.Hall(settings.HallTheme) ?? settings.ResourceVersion,
         };
         return Results.Text(document.ToJson(), "application/json");
     }
