@@ -110,6 +110,8 @@ internal static class EngineBindings
         typeof(Rigidbody),
         typeof(RigidbodyConstraints),
         typeof(Collision),
+        typeof(ContactPoint),
+        typeof(RaycastHit),
         typeof(ForceMode),
         typeof(PhysicsMaterial),
         typeof(PhysicsMaterialCombine),
@@ -120,15 +122,19 @@ internal static class EngineBindings
         typeof(Rigidbody2D),
         typeof(RigidbodyConstraints2D),
         typeof(Collision2D),
+        typeof(ContactPoint2D),
+        typeof(RaycastHit2D),
 
         // Animation
         typeof(Animation),
         typeof(AnimationState),
         typeof(AnimationClip),
         typeof(AnimationCurve),
+        typeof(Keyframe),
         typeof(AnimationEvent),
         typeof(Animator),
         typeof(AnimatorController),
+        typeof(AnimatorStateInfo),
         typeof(WrapMode),
 
         // Tweening
@@ -201,5 +207,23 @@ internal static class EngineBindings
         typeof(Vector3),
         typeof(Vector4),
         typeof(Quaternion),
+
+        // Runtime library
+        typeof(object),
+        typeof(string),
+        typeof(Type),
+        typeof(Enum),
+        typeof(Delegate),
+        typeof(Array),
+        typeof(List<object>),
+        typeof(Dictionary<string, object>),
+        typeof(Dictionary<string, object>.KeyCollection),
+        typeof(Dictionary<string, object>.ValueCollection),
+        typeof(KeyValuePair<string, object>),
+        typeof(System.Collections.Hashtable),
+        typeof(System.Collections.ObjectModel.ReadOnlyCollection<object>),
+        typeof(System.Collections.IEnumerator),
+        typeof(Directory),
+        typeof(SearchOption),
     ];
 }

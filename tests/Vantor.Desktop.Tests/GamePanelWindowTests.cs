@@ -1,0 +1,114 @@
+using System.Text;
+using Vantor.Desktop.Tests.Platform;
+using Vantor.TestSupport;
+using Vexal;
+using Vexal.Raylib.Window;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>A game panel that a script builds from packaged bundles, drawn in a real window.</summary>
+[Collection(ActivityTest.EngineCollection)]
+public sealed class GamePanelWindowTests : IDisposable
+{
+    /// <summary>When set, the screenshot is also copied into this folder for a person to look at.</summary>
+    private const string KeepScreenshotsVariable = "VANTOR_SCREENSHOT_DIR";
+
+    private const string ScrambleKey = "window-test-key";
+    private const int GameId = 7;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-panel-window-").FullName;
+
+    public void Dispose()
+    {
+        DeploymentSettings.Use(null);
+        NotifacitionCenter.getInstance().removeAllObservers();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>Game 7's package: a full-screen green lobby with a frame raised 100 units, a banner piece, and a blue emblem texture.</summary>
+    private static Dictionary<string, byte[]> GameSources() => new()
+    {
+        ["bundles/Frabels/Lobby.frabel"] = Encoding.UTF8.GetBytes("""
+            { "name": "Lobby", "layer": "UI",
+              "components": [ { "type": "UIRoot", "scalingStyle": "Constrained", "manualHeight": 720 } ],
+              "children": [
+                { "name": "Back", "layer": "UI", "components": [ { "type": "UITexture", "width": 1280, "height": 720, "depth": 0, "color": "#1E8C3C" } ] },
+                { "name": "Frame", "layer": "UI", "transform": { "position": [0, 100, 0] } }
+              ] }
+            """),
+        ["bundles/Frabels/Banner.frabel"] = Encoding.UTF8.GetBytes("""
+            { "name": "Banner", "layer": "UI", "transform": { "position": [300, -300, 0] },
+              "children": [ { "name": "Icon", "layer": "UI", "components": [ { "type": "UITexture", "width": 400, "height": 200, "depth": 2, "color": "#FFFFFF" } ] } ] }
+            """),
+        ["bundles/Textures/Emblem.png"] = SolidPng(new Color32(30, 60, 220, 255)),
+    };
+
+    private static byte[] SolidPng(Color32 colour)
+    {
+        var texture = new Texture2D(8, 8);
+        texture.SetPixels32(Enumerable.Repeat(colour, 64).ToArray());
+        return texture.EncodeToPNG();
+    }
+
+    [WindowFact]
+    public void A_panel_built_by_CreateGamePanel_shows_its_pieces_and_the_game_texture_its_script_sets()
+    {
+        var shot = Path.Combine(_dir, "panel.png");
+        var exceptions = new List<string>();
+        Application.LogMessageReceivedThreaded += (message, _, type) =>
+        {
+            if (type is LogType.Exception)
+                lock (exceptions)
+                    exceptions.Add(message);
+        };
+        DeploymentSettings.Use(new DeploymentSettings { WavCode = ScrambleKey });
+        var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(GamePanelWindowTests), VSync = false });
+        using (var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window }))
+        {
+            var package = new ContentPacker(ScrambleKey).Game(Path.Combine(_dir, "content"), GameId, 1, GameSources());
+            ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
+            new Scenode("GameManager");
+            var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
+            AppFacade.Instance.AddManager<ZelmorResourceManager>(ManagerName.Resource);
+            lua.SetGlobal("panels", AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel));
+            new Scenode("GameResManager").AddComponent<ZelmorGameResManager>();
+            // Start shows the banner's game texture; the pieces are placed by the panel manager, not the templates.
+            lua.DoString("""
+                lobby = {}
+                function lobby:Start(behaviour)
+                  behaviour:SetUiTexture(7, behaviour.Scenode.Transform:Find("Frame/Banner/Icon").Scenode, "Emblem")
+                end
+                panels:CreateGamePanel(7, true, nil, lobby, { l = 2, data = { { name = "Lobby" }, { name = "Banner", depend = "Frame" } } })
+                """, "=panel window test");
+
+            var icon = new Func<Vexal.UI.UITexture?>(() => Scenode.Find("LobbyPanel/Frame/Banner/Icon")?.GetComponent<Vexal.UI.UITexture>());
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (icon()?.mainTexture is null)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the panel was not built, or its script did not get the texture: " + string.Join("; ", exceptions));
+                engine.Frame();
+                Thread.Sleep(2);
+            }
+            for (int i = 0; i < 5; i++)
+                engine.Frame();
+            window.TakeScreenshot(shot);
+        }
+        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep)
+            File.Copy(shot, Path.Combine(keep, "game-panel.png"), overwrite: true);
+
+        var picture = new Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // The banner hangs 100 units above the centre (the frame's place), not where its template put it.
+        var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)[]
+        {
+            ("emblem texture on the banner", 460, 180, 820, 340, (30, 60, 220), 360 * 160 * 9 / 10),
+            ("lobby background at the top left", 20, 20, 200, 120, (30, 140, 60), 180 * 100 * 9 / 10),
+            ("lobby background below the banner", 460, 400, 820, 680, (30, 140, 60), 360 * 280 * 9 / 10),
+        };
+        var missing = checks.Where(c => ScreenshotPixels.Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
+            .Select(c => $"{c.What}: {ScreenshotPixels.Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
+        Assert.True(missing.Length == 0, string.Join("; ", missing));
+        Assert.Empty(exceptions);
+    }
+}
