@@ -47,6 +47,7 @@ internal static class ShellBindings
         typeof(ArabicTextShaper),
         typeof(TweensManager),
         typeof(WrapGrid),
+        typeof(RoomItem),
         typeof(UVTextureMove),
         typeof(SocketClient),
         typeof(ByteBuffer),
