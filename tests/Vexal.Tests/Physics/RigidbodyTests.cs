@@ -30,6 +30,19 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_without_a_collider_is_moved_by_forces_and_gravity()
+    {
+        var node = new Scenode("Bare");
+        var body = node.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
+
+        Simulate(1f);
+
+        Assert.Equal(2f, node.Transform.Position.X, 0.05f);
+    }
+
+    [Fact]
     public void FreeFallFollowsGravityAndDragSlowsIt()
     {
         var free = Ball(new Vector3(0, 100, 0));
