@@ -53,21 +53,7 @@ public sealed partial class ZelmorGameManager
     }
 
     /// <summary>The digest text of the zip last downloaded for the game; empty when there is none or it cannot be read.</summary>
-    public string GetGameMD5(int resID)
-    {
-        var path = GetGameMD5Path(resID);
-        if (!File.Exists(path))
-            return "";
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log("获取游戏资源MD5异常 " + e.Message);
-            return "";
-        }
-    }
+    public string GetGameMD5(int resID) => ReadPackageText(GetGameMD5Path(resID));
 
     public void SaveGameMD5(int resID, string filesText)
     {

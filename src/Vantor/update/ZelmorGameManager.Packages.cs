@@ -29,21 +29,7 @@ public sealed partial class ZelmorGameManager
     internal static string GetResNameByID(int resID) => resID == HallResourceId ? HallZipName : GameFolder(resID) + ".zip";
 
     /// <summary>The local manifest's text; empty when there is none or it cannot be read.</summary>
-    public string GetLocalFiles(int resID)
-    {
-        var path = GetLocalFilesPath(resID);
-        if (!File.Exists(path))
-            return "";
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log("获取游戏资源MD5异常 " + e.Message);
-            return "";
-        }
-    }
+    public string GetLocalFiles(int resID) => ReadPackageText(GetLocalFilesPath(resID));
 
     /// <summary>Replaces the local manifest with <paramref name="filesText"/>; empty text writes nothing.</summary>
     public void SaveLocalFiles(int resID, string filesText)
@@ -148,6 +134,22 @@ public sealed partial class ZelmorGameManager
             Debug.LogError("解压出错!! ex:" + e);
         }
         QueueExtracted(resID);
+    }
+
+    /// <summary>A package's text file; empty when it is missing or cannot be read (logged).</summary>
+    private static string ReadPackageText(string path)
+    {
+        if (!File.Exists(path))
+            return "";
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log("获取游戏资源MD5异常 " + e.Message);
+            return "";
+        }
     }
 
     private string ServerVersionText(int resID) => GetServerResVersionCode(resID).ToString(CultureInfo.InvariantCulture);
