@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 
@@ -22,6 +23,20 @@ public sealed class AccountApiTests : ServersTest
         var other = await LoginAsync("device-b");
         Assert.NotEqual(profile.GetProperty("name").GetString(), (await SendAsync(HttpMethod.Get, "/api/profile", other)).Body.GetProperty("name").GetString());
         Assert.Equal(Settings.Accounts.StartingCoins, await CoinsAsync(first));
+    }
+
+    [Fact]
+    public async Task The_login_answer_names_the_game_server_and_the_token_also_works_in_the_shells_token_header()
+    {
+        using var response = await Web.PostAsJsonAsync("/api/login/guest", new { deviceId = "device-c" });
+        var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.Equal(Servers.Game.Port, answer.GetProperty("gameServer").GetProperty("port").GetInt32());
+        Assert.Equal("127.0.0.1", answer.GetProperty("gameServer").GetProperty("host").GetString());
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/api/coins");
+        request.Headers.Add("Token", answer.GetProperty("token").GetString());
+        using var coins = await Web.SendAsync(request);
+        Assert.Equal(200, (int)coins.StatusCode);
     }
 
     [Theory]

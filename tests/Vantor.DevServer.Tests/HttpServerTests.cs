@@ -26,7 +26,7 @@ public sealed class HttpServerTests : ServersTest
     }
 
     [Fact]
-    public async Task Published_packages_announce_their_versions_in_the_configuration_and_the_game_list()
+    public async Task The_configuration_announces_the_published_hall_version_as_soon_as_it_changes()
     {
         async Task<int> HallVersion()
         {
@@ -35,15 +35,9 @@ public sealed class HttpServerTests : ServersTest
             return root.GetProperty("data").GetProperty("Version").GetProperty("resourceVersion").GetInt32();
         }
 
-        Assert.Equal("""{"games":[]}""", await Web.GetStringAsync("/api/games"));
+        Assert.Equal(Settings.RemoteConfig.ResourceVersion, await HallVersion());
         WriteContent("Android/ThemeA/ResVersion.txt", Encoding.ASCII.GetBytes("7"));
-        WriteContent("Android/Game_2/ResVersion.txt", Encoding.ASCII.GetBytes("4"));
-        WriteContent("Android/Game_10/ResVersion.txt", Encoding.ASCII.GetBytes("1"));
-        WriteContent("Android/Game_x/ResVersion.txt", Encoding.ASCII.GetBytes("9"));
         Assert.Equal(7, await HallVersion());
-        Assert.Equal("""{"games":[{"id":2,"version":4},{"id":10,"version":1}]}""", await Web.GetStringAsync("/api/games"));
-
-        // A rebuilt tree is announced at once.
         WriteContent("Android/ThemeA/ResVersion.txt", Encoding.ASCII.GetBytes("8"));
         Assert.Equal(8, await HallVersion());
     }

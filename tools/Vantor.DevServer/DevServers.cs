@@ -46,10 +46,12 @@ public sealed class DevServers : IDisposable
         overrides ??= new DevServerOverrides();
         log ??= _ => { };
         var accounts = new AccountStore(Folder(overrides.Database, settings.Database, settings), settings.Accounts);
-        DevHttpServer? http = null;
+        GameServer? game = null;
         try
         {
-            http = DevHttpServer.Start(new DevHttpOptions
+            game = GameServer.Start(GameProtocol.From(settings), settings.GameServer.Host, overrides.GamePort ?? settings.GameServer.Port, log, new GameTable(accounts, log));
+            var gameAddress = (game.Host, game.Port);
+            var http = DevHttpServer.Start(new DevHttpOptions
             {
                 Host = settings.HttpServer.Host,
                 Port = overrides.HttpPort ?? settings.HttpServer.Port,
@@ -57,13 +59,13 @@ public sealed class DevServers : IDisposable
                 LogUploadFolder = Folder(overrides.LogUploadFolder, settings.LogUploadFolder, settings),
                 RemoteConfig = settings.RemoteConfig,
                 Accounts = settings.Accounts,
+                GameServer = () => gameAddress,
             }, accounts, log);
-            var game = GameServer.Start(GameProtocol.From(settings), settings.GameServer.Host, overrides.GamePort ?? settings.GameServer.Port, log, new GameTable(accounts, log));
             return new DevServers(accounts, http, game);
         }
         catch
         {
-            http?.Dispose();
+            game?.Dispose();
             accounts.Dispose();
             throw;
         }

@@ -6,12 +6,13 @@ using Vantor.DevServer.Accounts;
 namespace Vantor.DevServer.Http;
 
 /// <summary>
-/// The account API below /api: a guest login that hands out a bearer token, the profile and coin
-/// balance for that token, and the check of a store purchase that credits its coins once.
+/// The account API below /api: a guest login that hands out a token (and names the game server), the
+/// profile and coin balance for that token, and the check of a store purchase that credits its coins once.
 /// </summary>
-internal sealed class AccountApi(AccountStore store, AccountSettings settings, HttpErrors errors)
+internal sealed class AccountApi(AccountStore store, AccountSettings settings, HttpErrors errors, Func<(string Host, int Port)?> gameServer)
 {
     public const string Route = "/api";
+    private const string TokenHeader = "Token";
 
     public sealed record GuestLoginRequest(string? DeviceId);
 
@@ -33,7 +34,14 @@ internal sealed class AccountApi(AccountStore store, AccountSettings settings, H
         if (problem is not null)
             return errors.Refuse(context, StatusCodes.Status400BadRequest, problem);
         var login = store.GuestLogin(request!.DeviceId!);
-        return Results.Json(new { token = login.Token, name = login.Account.Name, coins = login.Account.Coins });
+        var game = gameServer();
+        return Results.Json(new
+        {
+            token = login.Token,
+            name = login.Account.Name,
+            coins = login.Account.Coins,
+            gameServer = game is { } address ? new { host = address.Host, port = address.Port } : null,
+        });
     }
 
     private IResult Profile(HttpContext context) =>
@@ -59,16 +67,20 @@ internal sealed class AccountApi(AccountStore store, AccountSettings settings, H
         return Results.Json(new { credited = check.Credited, coins = check.Coins });
     }
 
-    /// <summary>Null with the account of the request's bearer token, or the refusal to answer.</summary>
+    /// <summary>
+    /// Null with the account of the request's token, or the refusal to answer. The token comes as
+    /// "Authorization: Bearer &lt;token&gt;", or in the "Token" header as the shell's HTTP client sends it.
+    /// </summary>
     private IResult? Authenticated(HttpContext context, out Account? account)
     {
         account = null;
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length == scheme.Length)
-            return Unauthorized(context, "send \"Authorization: Bearer <token>\" with the token of /api/login/guest");
-        account = store.FindByToken(header[scheme.Length..].Trim());
-        return account is null ? Unauthorized(context, "the bearer token is not one this server gave out; log in again") : null;
+        var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : context.Request.Headers[TokenHeader].ToString().Trim();
+        if (token.Length == 0)
+            return Unauthorized(context, "send \"Authorization: Bearer <token>\" (or \"Token: <token>\") with the token of /api/login/guest");
+        account = store.FindByToken(token);
+        return account is null ? Unauthorized(context, "the token is not one this server gave out; log in again") : null;
     }
 
     private IResult Unauthorized(HttpContext context, string reason)

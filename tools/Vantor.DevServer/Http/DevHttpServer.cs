@@ -26,6 +26,9 @@ public sealed record DevHttpOptions
     public required RemoteConfigSettings RemoteConfig { get; init; }
 
     public required AccountSettings Accounts { get; init; }
+
+    /// <summary>Where the game server listens, named in the login answer; null when there is none.</summary>
+    public Func<(string Host, int Port)?> GameServer { get; init; } = () => null;
 }
 
 /// <summary>
@@ -75,10 +78,9 @@ public sealed class DevHttpServer : IDisposable
         var published = new PublishedVersions(contentFolder);
         var remoteConfig = new RemoteConfigEndpoint(options.RemoteConfig, published, errors, () => baseUrl);
         app.MapGet(RemoteConfigEndpoint.Route, (Func<HttpContext, IResult>)remoteConfig.Answer);
-        app.MapGet(GameListEndpoint.Route, (Func<HttpContext, IResult>)new GameListEndpoint(published).Answer);
         var logUpload = new LogUploadEndpoint(Path.GetFullPath(options.LogUploadFolder), errors, log);
         app.MapPost(LogUploadEndpoint.Route, (Func<HttpContext, Task<IResult>>)logUpload.Accept);
-        new AccountApi(accounts, options.Accounts, errors).Map(app);
+        new AccountApi(accounts, options.Accounts, errors, options.GameServer).Map(app);
         ContentFiles.Serve(app, contentFolder);
         try
         {
