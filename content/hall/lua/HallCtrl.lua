@@ -1,0 +1,55 @@
+-- Entering and leaving games. A game's scripts live in its package (Game_<id>/lua/.../Type<type>);
+-- entering puts that folder on the script search list and starts the game's entry module, which
+-- must offer the methods Enter(context), Leave() and OnEscape(), and may offer OnResume()
+-- (Logic/GameRoom gives a game all four).
+HallCtrl = { selected = nil, current = nil }
+
+-- Plays a game on the hall's game server.
+function HallCtrl.EnterGame(game)
+  HallCtrl.selected = game
+  local host, port = HallConfig.GameServer()
+  HallCtrl.EnterGameRoom(host, port, 1)
+end
+
+-- Starts the selected game on the server at address:port (room lists call this when a room is chosen).
+function HallCtrl.EnterGameRoom(address, port, level)
+  local game = HallCtrl.selected
+  if game == nil or HallCtrl.current ~= nil then
+    Vexal.Debug.LogWarning("HallCtrl.EnterGameRoom: no game is selected, or one is played already")
+    return
+  end
+  Vantor.LuaHelper.GetZelmorLuaManager():GameLuaSearchPathHandler(true, game.type, game.id)
+  local module = require(game.entry)
+  HallCtrl.current = { game = game, module = module }
+  LobbyPanel.SetVisible(false)
+  module:Enter({ gameId = game.id, host = address, port = port, level = level, token = Player.token })
+end
+
+-- Called by the game when the player leaves it: its scripts and art are dropped and the lobby returns.
+function HallCtrl.LeaveGame()
+  local current = HallCtrl.current
+  if current == nil then return end
+  HallCtrl.current = nil
+  current.module:Leave()
+  GameNetworkHandler.game = nil
+  package.loaded[current.game.entry] = nil
+  _G[current.game.entry] = nil
+  Vantor.LuaHelper.GetZelmorLuaManager():GameLuaSearchPathHandler(false, 0, 0)
+  -- The resource manager is gone when the app shuts down; nothing needs unloading then.
+  local resources = Vantor.LuaHelper.GetZelmorGameResManager()
+  if resources ~= nil then resources:UnLoadAllGameRes() end
+  LobbyPanel.SetVisible(true)
+  LobbyPanel.ShowPlayer()
+end
+
+-- The back key while a game is played goes to the game; false when none is.
+function HallCtrl.OnEscape()
+  if HallCtrl.current == nil then return false end
+  HallCtrl.current.module:OnEscape()
+  return true
+end
+
+function HallCtrl.OnResume()
+  local current = HallCtrl.current
+  if current ~= nil and current.module.OnResume ~= nil then current.module:OnResume() end
+end

@@ -1,0 +1,87 @@
+-- The lobby: the player's name and coins, a tile per game, the shop and the exit box.
+LobbyPanel = { root = nil, tiles = {} }
+
+local Vector3 = System.Numerics.Vector3
+
+function LobbyPanel.Open()
+  Vantor.LuaHelper.GetZelmorResManager():LoadScenodeRes("Frabels/Lobby", function(root)
+    root.Name = "LobbyPanel"
+    LobbyPanel.behaviour = Ui.Bind(root, LobbyPanel)
+  end, false)
+end
+
+function LobbyPanel.Awake(root)
+  LobbyPanel.root = root
+end
+
+function LobbyPanel:Start()
+  for _, game in ipairs(HallConfig.games) do
+    self.tiles[game.id] = GameTile.New(self, Ui.Find(self.root, "Games/Game" .. game.id), game)
+  end
+  for i, product in ipairs(HallConfig.products) do
+    local path = "ShopBox/Frame/Product" .. i
+    Ui.SetText(self.root, path .. "/Amount", Ui.Coins(product.coins))
+    Ui.OnClick(self, path .. "/Buy", function() PayManager.Buy(product.id) end)
+  end
+  Ui.OnClick(self, "TopBar/ShopButton", function() LobbyPanel.ShowBox("ShopBox", true) end)
+  Ui.OnClick(self, "ShopBox/Frame/Close", function() LobbyPanel.ShowBox("ShopBox", false) end)
+  Ui.OnClick(self, "ExitBox/Frame/Yes", function() Vexal.Application.Quit() end)
+  Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
+  LobbyPanel.ShowPlayer()
+  LobbyPanel.SlideIn()
+end
+
+function LobbyPanel:OnDestroy()
+  LobbyPanel.root = nil
+  LobbyPanel.tiles = {}
+end
+
+-- The title drops in and the tiles rise into place when the lobby opens.
+function LobbyPanel.SlideIn()
+  local tweens = Vantor.LuaHelper.GetTweensManager()
+  local title = Ui.Find(LobbyPanel.root, "Title").Transform
+  local target = title.LocalPosition
+  title.LocalPosition = Vector3(target.X, target.Y + 160, 0)
+  tweens:LocalMove(title, target, 0.6, Vexal.Ease.OutBack)
+  local games = Ui.Find(LobbyPanel.root, "Games").Transform
+  games.LocalPosition = Vector3(0, -420, 0)
+  tweens:LocalMove(games, Vector3(0, 0, 0), 0.7, Vexal.Ease.OutCubic)
+end
+
+-- False while there is no lobby: before sign-in, and while the app shuts down.
+function LobbyPanel.IsOpen()
+  return LobbyPanel.root ~= nil and not IsNull(LobbyPanel.root)
+end
+
+function LobbyPanel.ShowPlayer()
+  if not LobbyPanel.IsOpen() then return end
+  Ui.SetText(LobbyPanel.root, "TopBar/PlayerName", Player.name)
+  Ui.SetText(LobbyPanel.root, "TopBar/CoinPlate/Coins", Ui.Coins(Player.coins))
+  Ui.Pop(Ui.Find(LobbyPanel.root, "TopBar/CoinPlate/Coin"))
+end
+
+function LobbyPanel.ShowBox(name, visible)
+  Ui.Show(LobbyPanel.root, name, visible)
+  if visible then Ui.Pop(Ui.Find(LobbyPanel.root, name .. "/Frame")) end
+end
+
+-- The back key: closes an open box, or asks whether to leave. Returns false when there is no lobby.
+function LobbyPanel.OnEscape()
+  if not LobbyPanel.IsOpen() then return false end
+  for _, box in ipairs({ "ShopBox", "ExitBox" }) do
+    if Ui.Find(LobbyPanel.root, box).ActiveSelf then
+      LobbyPanel.ShowBox(box, false)
+      return true
+    end
+  end
+  LobbyPanel.ShowBox("ExitBox", true)
+  return true
+end
+
+function LobbyPanel.SetVisible(visible)
+  if LobbyPanel.IsOpen() then LobbyPanel.root:SetActive(visible) end
+end
+
+function LobbyPanel.Tip(text)
+  Vantor.LuaHelper.GetZelmorLoadingManager():ShowMsgTips(text, 2)
+end

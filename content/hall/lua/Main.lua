@@ -1,0 +1,22 @@
+-- Entry script of the hall. The shell runs this file, then calls Main(), then runs Logic/LuaStart
+-- and calls LuaStart.Init(). Every module below defines a global table that the shell or the other
+-- modules call by name.
+function Main()
+  require "Config.HallConfig"
+  require "Common.Ui"
+  require "Common.Texts"
+  require "Common.Web"
+  require "Logic.Player"
+  require "Logic.GameSocket"
+  require "Logic.GameRoom"
+  require "Network"
+  require "GameNetworkHandler"
+  require "PayManager"
+  require "AnimationEvent"
+  require "Logic.GameTile"
+  require "Logic.LoginPanel"
+  require "Logic.LobbyPanel"
+  require "HallCtrl"
+  require "HallManager"
+  Vexal.Debug.Log("hall scripts loaded")
+end

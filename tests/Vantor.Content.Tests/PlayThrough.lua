@@ -1,0 +1,61 @@
+-- Appended to the hall's Logic/LuaStart in a copy of the content: after the hall starts, it plays
+-- the way a player would, logging "PLAY ..." lines, and quits the app. A step that does not happen
+-- in time logs "PLAY FAIL ...". The game server's port is read from the demo's log.
+
+local function Log(text) Vexal.Debug.Log("PLAY " .. text) end
+
+local function WaitUntil(what, condition)
+  local waited = 0
+  while not condition() do
+    if waited > 15 then error("timed out waiting for " .. what) end
+    WaitForSeconds(0.1)
+    waited = waited + 0.1
+  end
+end
+
+local function Joined() return HallCtrl.current ~= nil and HallCtrl.current.module.joined == true end
+
+local function PlayRound(id)
+  WaitUntil("game " .. id .. " to join its server", Joined)
+  local game = HallCtrl.current.module
+  if id == 1 then game:Deal() else game:Roll(1, 0) end
+  WaitUntil("game " .. id .. "'s round to end", function() return not (game.dealing or game.rolling) end)
+  Log("round of game " .. id .. " ended, coins " .. Player.coins)
+end
+
+local function Play()
+  local log = io.open(os.getenv("PLAY_LOG")):read("*a")
+  HallConfig.gameServerPort = tonumber(log:match("%(HTTP%) and [%d%.]+:(%d+) %(game%)"))
+  WaitUntil("the sign-in panel", function() return LoginPanel.root ~= nil end)
+  LoginPanel:OnGuest()
+  WaitUntil("the lobby", function() return LobbyPanel.IsOpen() and LobbyPanel.tiles[2] ~= nil end)
+  Log("signed in as " .. Player.name .. " with " .. Player.coins)
+  -- A purchase as the store reports it: the hall has the server check the token and credit the coins.
+  local before = tonumber(Player.coins)
+  PayManager.Buy("coins_100")
+  PayManager.OnGooglePaySuccess("test.00112233445566778899aabbccddeeff")
+  WaitUntil("the purchase to be credited", function() return tonumber(Player.coins) ~= before end)
+  Log("bought coins: +" .. (tonumber(Player.coins) - before))
+  for _, id in ipairs({ 1, 2, 1 }) do
+    LobbyPanel.tiles[id]:OnClick()
+    PlayRound(id)
+    HallManager.EscapeAction()
+    WaitUntil("the lobby after game " .. id, function() return HallCtrl.current == nil and LobbyPanel.root.ActiveSelf end)
+    Log("left game " .. id)
+  end
+  local shown = Ui.Label(LobbyPanel.root, "TopBar/CoinPlate/Coins").Text
+  Log("lobby shows " .. shown .. " for " .. Player.coins .. (shown == Ui.Coins(Player.coins) and " (same)" or " (differs)"))
+  HallManager.EscapeAction()
+  Log("exit box shown: " .. tostring(Ui.Find(LobbyPanel.root, "ExitBox").ActiveSelf))
+  Log("done")
+end
+
+local init = LuaStart.Init
+function LuaStart.Init()
+  init()
+  StartCoroutine(function()
+    local ok, problem = pcall(Play)
+    if not ok then Log("FAIL " .. tostring(problem)) end
+    Vexal.Application.Quit()
+  end)
+end

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Vantor.Content.Tests;
+
+/// <summary>
+/// The app runs the content for real: the demo (development servers on loopback, headless) over a
+/// copy of the content folder whose start script also plays through it (PlayThrough.lua): sign in,
+/// a purchase, a round of each game with the game server, back to the lobby, a game entered again,
+/// the exit box.
+/// </summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-play-test-").FullName;
+
+    [Fact]
+    public void A_player_signs_in_plays_both_games_and_comes_back_to_the_lobby()
+    {
+        var content = Path.Combine(_folder, "content");
+        CopyFolder(SampleContent.Folder, content);
+        var driver = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PlayThrough.lua"));
+        File.AppendAllText(Path.Combine(content, "hall/lua/Logic/LuaStart.lua"), "\n" + driver);
+        var log = Path.Combine(_folder, "app.log");
+
+        int exit = RunApp(log, "--demo", "--demo-content", content, "--data-dir", Path.Combine(_folder, "data"),
+            "--headless", "--quit-after", "90", "--log-file", log);
+
+        var lines = File.ReadAllLines(log);
+        var play = lines.Where(l => l.Contains(" PLAY ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(" PLAY ", StringComparison.Ordinal) + 6)..]).ToArray();
+        var faults = lines.Where(l => l.Contains(" EXCEP ", StringComparison.Ordinal) || l.Contains("not exists", StringComparison.Ordinal)
+            || l.Contains("coroutine failed", StringComparison.Ordinal)).ToArray();
+        Assert.True(faults.Length == 0 && play.LastOrDefault() == "done",
+            $"the play-through went wrong (exit {exit}):\n" + string.Join("\n", play.Concat(faults)));
+        Assert.Equal(0, exit);
+        Assert.Contains("bought coins: +100", play);
+        Assert.Equal(3, play.Count(l => l.StartsWith("round of game ", StringComparison.Ordinal)));
+        Assert.Equal(["left game 1", "left game 2", "left game 1"], play.Where(l => l.StartsWith("left game", StringComparison.Ordinal)));
+        Assert.Contains(play, l => l.StartsWith("lobby shows ", StringComparison.Ordinal) && l.EndsWith("(same)", StringComparison.Ordinal));
+        Assert.Contains("exit box shown: true", play);
+    }
+
+    private static int RunApp(string log, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["PLAY_LOG"] = log;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("vantor did not exit within 2 minutes.");
+        }
+        Task.WaitAll(stdout, stderr);
+        return process.ExitCode;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
