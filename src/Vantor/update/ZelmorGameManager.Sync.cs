@@ -7,11 +7,15 @@ public sealed partial class ZelmorGameManager
 {
     private const int MaxDownloadsInFlight = 5;
 
-    private int _downloadsInFlight;
-    private int _downloadsCompleted;
-    private bool _downloadFailed;
-    private string _downloadError = "";
-    private string _downloadErrorUrl = "";
+    /// <summary>The counters of one sync: each sync has its own, so that two packages syncing at once do not mix their downloads.</summary>
+    private sealed class SyncCounters
+    {
+        public int InFlight;
+        public int Completed;
+        public bool Failed;
+        public string Error = "";
+        public string ErrorUrl = "";
+    }
 
     /// <summary>
     /// Brings a package to the server's version: fetches the server manifest and every file that is
@@ -61,16 +65,14 @@ public sealed partial class ZelmorGameManager
         if (tasks.Count > 0)
         {
             OnUpdateStart(resID, tasks.Count, 0);
-            _downloadsInFlight = _downloadsCompleted = 0;
-            _downloadFailed = false;
-            _downloadError = _downloadErrorUrl = "";
-            while (_downloadsCompleted < tasks.Count)
+            var counters = new SyncCounters();
+            while (counters.Completed < tasks.Count)
             {
-                StartDownloads(resID, tasks);
+                StartDownloads(resID, tasks, counters);
                 yield return null;
-                if (_downloadFailed)
+                if (counters.Failed)
                 {
-                    Debug.LogError("下载资源失败 " + _downloadError + " filename " + _downloadErrorUrl);
+                    Debug.LogError("下载资源失败 " + counters.Error + " filename " + counters.ErrorUrl);
                     OnUpdateFailed(resID);
                     yield break;
                 }
@@ -138,28 +140,28 @@ public sealed partial class ZelmorGameManager
         return canUpdate;
     }
 
-    private void StartDownloads(int resID, List<DownloadTask> tasks)
+    private void StartDownloads(int resID, List<DownloadTask> tasks, SyncCounters counters)
     {
         foreach (var task in tasks)
         {
-            if (_downloadsInFlight >= MaxDownloadsInFlight)
+            if (counters.InFlight >= MaxDownloadsInFlight)
                 break;
             if (task.IsStarted || task.IsCompleted)
                 continue;
             task.IsStarted = true;
-            _downloadsInFlight++;
+            counters.InFlight++;
             StartTask(DownloadFileAsync(task, (success, error) =>
             {
-                _downloadsInFlight--;
-                _downloadsCompleted++;
+                counters.InFlight--;
+                counters.Completed++;
                 if (success)
                 {
                     OnUpdateIng(resID, task.FileSize);
                     return;
                 }
-                _downloadFailed = true;
-                _downloadError = error ?? "";
-                _downloadErrorUrl = task.Url;
+                counters.Failed = true;
+                counters.Error = error ?? "";
+                counters.ErrorUrl = task.Url;
             }));
         }
     }

@@ -72,6 +72,24 @@ public sealed class ManifestSyncTests : UpdateTest
         Assert.All(Enumerable.Range(1, 12), i => Assert.Equal("file " + i, ReadLocal(GameRoot + $"res/f{i}.txt")));
     }
 
+    [Fact]
+    public void Two_packages_syncing_at_once_each_fetch_all_their_files_five_at_a_time()
+    {
+        Game.AddVexalGameList("5", 5);
+        foreach (var id in new[] { 3, 5 })
+            Publish(GameServerDir(id), Enumerable.Range(1, 12).Select(i => ($"res/f{i}.txt", $"game {id} file {i}")).ToArray());
+        Server.Delay = TimeSpan.FromMilliseconds(40);
+
+        var three = Game.StartTask(Game.OnUpdateRes(3));
+        var five = Game.StartTask(Game.OnUpdateRes(5));
+        RunUntil(() => three.IsFinished && five.IsFinished, "both syncs");
+
+        Assert.Equal(["RES_UPDATE_COMPLETE 3", "RES_UPDATE_COMPLETE 5"], Posted.Where(p => p.StartsWith("RES_UPDATE_COMPLETE")).Order());
+        Assert.InRange(Server.MaxInFlight, 6, 10);
+        foreach (var id in new[] { 3, 5 })
+            Assert.All(Enumerable.Range(1, 12), i => Assert.Equal($"game {id} file {i}", ReadLocal($"Game_{id}/res/f{i}.txt")));
+    }
+
     public enum Fault { Missing, WrongBytes }
 
     [Theory]
