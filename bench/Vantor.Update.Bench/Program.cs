@@ -1,78 +1,30 @@
-using System.Diagnostics;
-using Vantor;
 using Vantor.Update.Bench;
 
-// Unpacking a 100 MB, 5,000-entry package with ZipUtil.UnzipFile against Info-ZIP "unzip -q" on the same
-// archive in the same run, alternating, warm page cache. Target: at most 1.3 times unzip's time.
-const int Entries = 5000;
-const long ArchiveBytes = 100L * 1000 * 1000;
-int rounds = args.Length > 0 ? int.Parse(args[0]) : 5;
+const string Usage = """
+    Vantor.Update.Bench [unzip] [ROUNDS]      ZipUtil.UnzipFile against unzip -q (default 5 rounds)
+    Vantor.Update.Bench sync [ROUNDS] [--fps N]
+                                              the manifest sync of 2,000 files from nginx against
+                                              curl --parallel --parallel-max 5 (default 5 rounds; frames
+                                              unpaced unless --fps paces them as the app does)
+    """;
 
-var work = Directory.CreateTempSubdirectory("vantor-unzip-bench-").FullName;
 try
 {
-    var zip = Path.Combine(work, "package.zip");
-    var (entries, bytes) = PackageFixture.Write(zip, Entries, ArchiveBytes);
-    Console.WriteLine($"package: {entries} entries, {new FileInfo(zip).Length / 1e6:F1} MB archive, {bytes / 1e6:F1} MB unpacked");
-
-    var ours = new List<double>();
-    var theirs = new List<double>();
-    Unzip(zip, Path.Combine(work, "warm-up"));
-    for (int round = 0; round < rounds; round++)
+    return args switch
     {
-        theirs.Add(Time(() => InfoZip(zip, Path.Combine(work, $"infozip-{round}"))));
-        ours.Add(Time(() => Unzip(zip, Path.Combine(work, $"ours-{round}"))));
-        Console.WriteLine($"round {round + 1}: ZipUtil {ours[^1]:F3} s, unzip -q {theirs[^1]:F3} s");
-        CheckSameTree(Path.Combine(work, $"infozip-{round}"), Path.Combine(work, $"ours-{round}"), entries);
-        Directory.Delete(Path.Combine(work, $"infozip-{round}"), recursive: true);
-        Directory.Delete(Path.Combine(work, $"ours-{round}"), recursive: true);
-    }
-    double ratio = Median(ours) / Median(theirs);
-    Console.WriteLine($"median: ZipUtil {Median(ours):F3} s, unzip -q {Median(theirs):F3} s, ratio {ratio:F2} (target <= 1.30): {(ratio <= 1.3 ? "met" : "NOT met")}");
-    return ratio <= 1.3 ? 0 : 1;
+        [] => UnzipBenchmark.Run(5),
+        ["unzip"] => UnzipBenchmark.Run(5),
+        ["unzip", var rounds] => UnzipBenchmark.Run(Rounds(rounds)),
+        [var rounds] => UnzipBenchmark.Run(Rounds(rounds)),
+        ["sync", .. var rest] => SyncBenchmark.Run(SyncBenchmark.Options.Parse(rest)),
+        _ => throw new ArgumentException($"unknown arguments \"{string.Join(" ", args)}\""),
+    };
 }
-finally
+catch (ArgumentException e)
 {
-    Directory.Delete(work, recursive: true);
+    Console.Error.WriteLine($"{e.Message}\n{Usage}");
+    return 2;
 }
 
-static void Unzip(string zip, string folder)
-{
-    Directory.CreateDirectory(folder);
-    ZipUtil.UnzipFile(zip, folder + "/");
-}
-
-// A run that unpacked less than unzip did is no result.
-static void CheckSameTree(string expected, string actual, int entries)
-{
-    var want = Files(expected);
-    var got = Files(actual);
-    if (want.Length != entries || !want.SequenceEqual(got))
-        throw new InvalidOperationException($"ZipUtil unpacked {got.Length} files, unzip {want.Length}, of {entries} entries: the trees differ.");
-
-    static string[] Files(string root) =>
-        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f) + ":" + new FileInfo(f).Length).Order(StringComparer.Ordinal).ToArray();
-}
-
-static void InfoZip(string zip, string folder)
-{
-    using var process = Process.Start(new ProcessStartInfo("unzip", ["-q", "-o", zip, "-d", folder]) { RedirectStandardError = true })
-        ?? throw new InvalidOperationException("unzip could not be started; install the Debian package \"unzip\".");
-    process.WaitForExit();
-    if (process.ExitCode != 0)
-        throw new InvalidOperationException($"unzip exited with {process.ExitCode}: {process.StandardError.ReadToEnd()}");
-}
-
-static double Time(Action action)
-{
-    var watch = Stopwatch.StartNew();
-    action();
-    return watch.Elapsed.TotalSeconds;
-}
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
+static int Rounds(string text) =>
+    int.TryParse(text, out int rounds) && rounds > 0 ? rounds : throw new ArgumentException($"the number of rounds must be a whole number above zero, not \"{text}\"");
