@@ -37,6 +37,7 @@ function PayManager.Check(purchaseToken)
   Web.Json(Vantor.AppConst.HTTP_URL .. "/purchases/check", Player.token, body, function(answer, problem, status)
     if answer ~= nil then
       Player.SetCoins(answer.coins)
+      Vexal.Debug.Log("hall: purchase credited " .. tostring(answer.credited) .. ", coins now " .. tostring(answer.coins))
       LobbyPanel.Tip("+" .. Ui.Coins(answer.credited or 0) .. " coins")
     else
       LobbyPanel.Tip("The purchase was not credited: " .. problem)

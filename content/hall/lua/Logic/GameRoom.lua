@@ -74,6 +74,7 @@ end
 
 -- Also runs while the app shuts down, when the panel may be gone already.
 function GameRoom:Leave()
+  if self.entered then Vexal.Debug.Log("game " .. self.context.gameId .. ": left for the hall") end
   self.entered = false
   GameNetworkHandler.game = nil
   _G[self.template .. "Panel"] = nil
@@ -106,6 +107,7 @@ function GameRoom:OnMessage(id, reader)
     Player.name = reader:ReadString()
     self:ShowCoins(reader:ReadInt64())
     self.joined = true
+    Vexal.Debug.Log("game " .. self.context.gameId .. ": joined the game server")
     self:Say("")
     if self.OnReady then self:OnReady() end
   elseif id == GameRoom.GAME_ERROR then

@@ -29,6 +29,7 @@ function LobbyPanel:Start()
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
+  Vexal.Debug.Log("hall: lobby shown")
 end
 
 function LobbyPanel:OnDestroy()

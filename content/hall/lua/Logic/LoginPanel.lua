@@ -25,6 +25,7 @@ function LoginPanel:OnGuest()
       Ui.SetText(self.root, "Frame/Status", problem)
       return
     end
+    Vexal.Debug.Log("hall: signed in as " .. Player.name .. " with " .. Player.coins .. " coins")
     LoginPanel.Close()
     LobbyPanel.Open()
   end)
