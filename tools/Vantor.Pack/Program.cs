@@ -46,8 +46,9 @@ try
             var outRoot = options.Required("out");
             var theme = options.Optional("theme") ?? "ThemeA";
             var plainScripts = options.Flag("plain-lua");
-            var key = ScrambleKey(options.Required("deployment"));
+            var deploymentFile = options.Required("deployment");
             options.RejectUnknown();
+            var key = ScrambleKey(deploymentFile);
             foreach (var built in ContentTreeBuilder.Build(source, outRoot, key, theme, new ConsoleProgress(), plainScripts))
                 Console.WriteLine($"{built.Kind.Describe()}: version {built.Version}{(built.Rebuilt ? " (built)" : " (current)")}");
             return 0;
@@ -86,8 +87,9 @@ static PackageOptions PackageOptionsFrom(string command, Arguments options)
     var version = options.RequiredInt("version");
     PackageKind kind = command == "hall" ? new PackageKind.Hall(options.Optional("theme") ?? "ThemeA") : new PackageKind.Game(options.RequiredInt("id"));
     var plain = options.Flag("plain-lua");
-    var scrambleKey = ScrambleKey(options.Required("deployment"));
+    var deploymentFile = options.Required("deployment");
     options.RejectUnknown();
+    var scrambleKey = ScrambleKey(deploymentFile);
     return new PackageOptions
     {
         Kind = kind,
