@@ -3,11 +3,11 @@ using System.Runtime.InteropServices;
 namespace Vantor.Desktop.Tests.UpdateEndToEnd;
 
 /// <summary>
-/// Clicks into another process's window through the X server's test extension (libXtst), the way a
-/// person's clicks arrive. The window is the top-level one whose _NET_WM_PID is the process's id;
-/// coordinates are window pixels, top-left origin.
+/// Another process's window on the X display: clicks through the X server's test extension (libXtst),
+/// the way a person's clicks arrive, and pictures of what it shows. The window is the top-level one
+/// whose _NET_WM_PID is the process's id; coordinates are window pixels, top-left origin.
 /// </summary>
-internal static partial class AppWindowInput
+internal static partial class AppWindow
 {
     private const string X11 = "libX11.so.6", Xtst = "libXtst.so.6";
     private const uint LeftButton = 1;
@@ -31,6 +31,50 @@ internal static partial class AppWindowInput
         WithDisplay(d => XTestFakeButtonEvent(d, LeftButton, 1, 0) != 0 && XSync(d, 0) >= 0);
         Thread.Sleep(100);
         WithDisplay(d => XTestFakeButtonEvent(d, LeftButton, 0, 0) != 0 && XSync(d, 0) >= 0);
+    }
+
+    /// <summary>What the window shows now.</summary>
+    /// <exception cref="InvalidOperationException">There is no X display, or the process has no window.</exception>
+    public static unsafe WindowPicture Capture(int processId) => WithDisplay(d =>
+    {
+        var window = FindWindow(d, processId) ?? throw new InvalidOperationException($"Process {processId} has no window on the X display.");
+        XGetGeometry(d, window, out _, out _, out _, out uint width, out uint height, out _, out _);
+        var image = XGetImage(d, window, 0, 0, width, height, ulong.MaxValue, ZPixmap);
+        if (image == null)
+            throw new InvalidOperationException($"The picture of process {processId}'s window could not be read.");
+        try
+        {
+            if (image->BitsPerPixel != 32)
+                throw new InvalidOperationException($"The display has {image->BitsPerPixel} bits per pixel; the capture reads 32 (run Xvfb with depth 24).");
+            var rgb = new byte[width * height * 3];
+            for (int y = 0; y < height; y++)
+            {
+                byte* row = image->Data + (long)y * image->BytesPerLine;
+                for (int x = 0; x < width; x++)
+                {
+                    int o = (int)((y * width + x) * 3);
+                    rgb[o] = row[x * 4 + 2];
+                    rgb[o + 1] = row[x * 4 + 1];
+                    rgb[o + 2] = row[x * 4];
+                }
+            }
+            return new WindowPicture((int)width, (int)height, rgb);
+        }
+        finally
+        {
+            XDestroyImage(image);
+        }
+    });
+
+    private const int ZPixmap = 2;
+
+    /// <summary>The leading fields of Xlib's XImage.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct XImage
+    {
+        public int Width, Height, XOffset, Format;
+        public byte* Data;
+        public int ByteOrder, BitmapUnit, BitmapBitOrder, BitmapPad, Depth, BytesPerLine, BitsPerPixel;
     }
 
     private static unsafe nuint? FindWindow(IntPtr display, int processId)
@@ -100,6 +144,15 @@ internal static partial class AppWindowInput
 
     [LibraryImport(X11)]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport(X11)]
+    private static partial int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport(X11)]
+    private static unsafe partial XImage* XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport(X11)]
+    private static unsafe partial int XDestroyImage(XImage* image);
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

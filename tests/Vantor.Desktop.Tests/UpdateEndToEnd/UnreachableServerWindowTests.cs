@@ -29,7 +29,7 @@ public sealed class UnreachableServerWindowTests : IDisposable
         Assert.Equal(1, DownloadsBegun(app));
 
         content.Start();
-        AppWindowInput.Click(app.Id, OkX, OkY);
+        AppWindow.Click(app.Id, OkX, OkY);
 
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(HallScenario.QuitAfterSeconds + 30)));
         Assert.Contains(HallScenario.HallStartedLine, app.Output);

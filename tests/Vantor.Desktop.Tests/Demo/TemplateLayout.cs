@@ -1,0 +1,29 @@
+using System.Text.Json;
+
+namespace Vantor.Desktop.Tests.Demo;
+
+/// <summary>
+/// Where an object of a sample-content template lands in the 1280x720 window: the template root at
+/// the centre (a UI root 720 units high), each object's local position added along the path (the
+/// sample templates are unscaled and unrotated).
+/// </summary>
+internal static class TemplateLayout
+{
+    /// <param name="template">The template file, below the repository's content folder.</param>
+    /// <param name="path">"/"-separated object names below the template root.</param>
+    public static (int X, int Y) ScreenPoint(string template, string path)
+    {
+        var node = JsonDocument.Parse(File.ReadAllText(Path.Combine(DemoContentFolder.Repository, template))).RootElement;
+        double x = 0, y = 0;
+        foreach (var name in path.Split('/'))
+        {
+            node = node.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == name);
+            if (node.TryGetProperty("transform", out var transform) && transform.TryGetProperty("position", out var position))
+            {
+                x += position[0].GetDouble();
+                y += position[1].GetDouble();
+            }
+        }
+        return ((int)Math.Round(640 + x), (int)Math.Round(360 - y));
+    }
+}
