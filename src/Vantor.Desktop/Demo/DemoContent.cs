@@ -48,7 +48,8 @@ internal static class DemoContent
 
     private static bool SameText(string a, string b) => File.Exists(b) && File.ReadAllText(a) == File.ReadAllText(b);
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies every file below <paramref name="from"/> to the same place below <paramref name="to"/>, replacing what is there.</summary>
+    public static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -59,13 +59,7 @@ internal sealed class DemoEnvironment : IDisposable
     /// <summary>Copies the shipped content beside the executable and points its server list at <paramref name="serverUrl"/> only.</summary>
     private static void ShippedContentCopy(string target, string serverUrl)
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(target, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to, overwrite: true);
-        }
+        DemoContent.CopyFolder(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), target);
         var list = Path.Combine(target, "Config", "config.xml");
         Directory.CreateDirectory(Path.GetDirectoryName(list)!);
         File.WriteAllText(list, $"<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<Config>\n  <Url url=\"{SecurityElement.Escape(serverUrl)}\" />\n</Config>\n");
