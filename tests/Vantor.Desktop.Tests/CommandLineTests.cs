@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         var lua = Parse("--data-dir", "/d", "--lua", "x.lua", "--frames", "a");
         Assert.Equal(("x.lua", "/d"), (lua.LuaFile, lua.DataDir));
         Assert.Equal(["--frames", "a"], lua.LuaArgs);
+        Assert.Equal((true, "/src"), (Parse("--demo", "--demo-content", "/src").Demo, Parse("--demo", "--demo-content", "/src").DemoContent));
     }
 
     [Theory]
@@ -29,6 +30,8 @@ public sealed class CommandLineTests
     [InlineData("whole number above zero", "--frames", "-3")]
     [InlineData("seconds above zero", "--quit-after", "soon")]
     [InlineData("needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("add --demo", "--demo-content", "/src")]
+    [InlineData("leave out --content", "--demo", "--content", "/c")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<UsageException>(() => Parse(args));
