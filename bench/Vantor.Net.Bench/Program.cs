@@ -9,11 +9,16 @@ using Vexal;
 
 // Receive path: messages per second with 64-byte bodies and flags 6 from a loopback server, framed,
 // restored and dispatched into a Lua "DataHandler" that counts them, against a bare C# loop that reads
-// the same byte stream from loopback and walks its headers, in the same run (target: at least 0.2x).
+// the same byte stream from the same server and walks its headers, in the same run (target: at least
+// 0.2x). Both loops first run unmeasured rounds for a few seconds: the runtime compiles hot methods
+// fully only after a delay, and until then the first rounds measure its quick first-pass code.
 // Send path: messages per second queued from Lua and written to a loopback server (reported).
-const int Messages = 200_000;
+const int Messages = 1_000_000;
 const int BodyBytes = 64;
-const int Rounds = 3;
+const int WarmUpRounds = 3;
+const double WarmUpSeconds = 4;
+const int Rounds = 5;
+const int ReceiveBytes = 16384;
 const byte ClientSendKey = 41, ClientReceiveKey = 173;
 
 var settings = DevServerSettings.Load();
@@ -41,29 +46,45 @@ lua.Lua!.DoString("""
     }
     """);
 
-double bareBest = double.MaxValue, shellBest = double.MaxValue;
+var bareSeconds = new List<double>();
+var shellSeconds = new List<double>();
 using (var server = new StreamServer(stream))
 {
-    for (int round = 0; round < Rounds; round++)
+    var warming = Stopwatch.StartNew();
+    for (int round = 0; round < WarmUpRounds || warming.Elapsed.TotalSeconds < WarmUpSeconds; round++)
     {
-        bareBest = Math.Min(bareBest, Seconds(() => BareRead(server.Port, stream.Length)));
-        shellBest = Math.Min(shellBest, ShellReceive(server.Port));
+        BareRead(server.Port, stream.Length);
+        ShellReceive(server.Port);
+    }
+    for (int round = 1; round <= Rounds; round++)
+    {
+        double bare = Seconds(() => BareRead(server.Port, stream.Length));
+        double shell = ShellReceive(server.Port);
+        bareSeconds.Add(bare);
+        shellSeconds.Add(shell);
+        Console.WriteLine($"round {round}: bare {Messages / bare,12:N0}/s, socket client + Lua {Messages / shell,12:N0}/s, ratio {bare / shell:F2}x");
     }
 }
 if (restoreFailures > 0)
     throw new InvalidDataException($"{restoreFailures} bodies failed to restore: the stream and the client keys are out of step.");
-double bareRate = Messages / bareBest, shellRate = Messages / shellBest;
-Console.WriteLine($"receive, bare C# loop:        {bareRate,12:N0} messages/s");
-Console.WriteLine($"receive, socket client + Lua: {shellRate,12:N0} messages/s  ratio {shellRate / bareRate:F2}x of the bare loop (target: at least 0.2x)");
+double bareRate = Messages / bareSeconds.Min(), shellRate = Messages / shellSeconds.Min();
+double bareMedian = Messages / Median(bareSeconds), shellMedian = Messages / Median(shellSeconds);
+Console.WriteLine($"receive, bare C# loop:        {bareRate,12:N0} messages/s best, {bareMedian,12:N0} median");
+Console.WriteLine($"receive, socket client + Lua: {shellRate,12:N0} messages/s best, {shellMedian,12:N0} median");
+Console.WriteLine($"ratio of the bests {shellRate / bareRate:F2}x, of the medians {shellMedian / bareMedian:F2}x (target: at least 0.2x)");
 
-double sendBest = double.MaxValue;
+var sendSeconds = new List<double>();
 const int SendMessages = 100_000;
 using (var sink = new StreamServer([]))
 {
-    for (int round = 0; round < Rounds; round++)
-        sendBest = Math.Min(sendBest, ShellSend(sink, SendMessages));
+    for (int round = 0; round < WarmUpRounds + Rounds; round++)
+    {
+        double seconds = ShellSend(sink, SendMessages);
+        if (round >= WarmUpRounds)
+            sendSeconds.Add(seconds);
+    }
 }
-Console.WriteLine($"send, queued from Lua:        {SendMessages / sendBest,12:N0} messages/s (64-byte bodies, flags 6, queued and written)");
+Console.WriteLine($"send, queued from Lua:        {SendMessages / sendSeconds.Min(),12:N0} messages/s best, {SendMessages / Median(sendSeconds),12:N0} median (64-byte bodies, flags 6, queued and written)");
 Directory.Delete(root, recursive: true);
 return 0;
 
@@ -120,26 +141,25 @@ double ShellSend(StreamServer sink, int count)
     return seconds;
 }
 
+// Receives into the free part of one buffer, after the incomplete message kept from the last receive.
 static void BareRead(int port, int streamLength)
 {
     using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     socket.Connect(new IPEndPoint(IPAddress.Loopback, port));
-    var buffer = new byte[16384];
-    var pending = new byte[16384 + 1024];
+    var pending = new byte[ReceiveBytes + 1024];
     int pendingLength = 0, messages = 0;
     long total = 0;
     while (total < streamLength)
     {
-        int n = socket.Receive(buffer);
+        int n = socket.Receive(pending.AsSpan(pendingLength, ReceiveBytes));
         if (n == 0)
             throw new EndOfStreamException("The stream ended early.");
         total += n;
-        buffer.AsSpan(0, n).CopyTo(pending.AsSpan(pendingLength));
         pendingLength += n;
         int pos = 0;
-        while (pendingLength - pos >= 10)
+        while (pendingLength - pos >= TCP_HeadNew.Size)
         {
-            int length = 10 + (int)TCP_HeadNew.ReadFrom(pending.AsSpan(pos)).DataLen;
+            int length = TCP_HeadNew.Size + (int)TCP_HeadNew.ReadFrom(pending.AsSpan(pos)).DataLen;
             if (pendingLength - pos < length)
                 break;
             messages++;
@@ -164,6 +184,12 @@ static byte[] BuildStream(GameProtocol protocol)
         stream.Write(cipher.Packet(1000, 6, body));
     }
     return stream.ToArray();
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted[sorted.Length / 2];
 }
 
 static double Seconds(Action action)

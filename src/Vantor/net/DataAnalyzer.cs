@@ -98,28 +98,39 @@ public static class DataAnalyzer
 
     /// <summary>
     /// The plain body of a received message whose flags are not 0: staged through
-    /// <paramref name="buffers"/>, XOR-decrypted first, then substituted back and checked. Null (logged)
-    /// when a step fails; the receive key has advanced over the body either way.
+    /// <paramref name="buffers"/>, then restored (<see cref="Restore"/>). Null (logged) when a step
+    /// fails; the receive key has advanced over the body either way.
     /// </summary>
     public static byte[]? DataAnalysisNew(TCP_HeadNew head, byte[] body, ByteArrays buffers)
     {
         buffers.Write(body);
         var staged = buffers.Read(buffers.Length);
+        return Restore(head, staged) ? staged : null;
+    }
+
+    /// <summary>
+    /// Restores a received body in place: XOR-decrypted first, then substituted back and checked. False
+    /// (logged) when a step fails, with the body part-restored; the receive key has advanced over the
+    /// body either way.
+    /// </summary>
+    internal static bool Restore(in TCP_HeadNew head, Span<byte> body)
+    {
+        var parameters = Parameters();
         if (EncryptFlags.Has(head.EncryptType, EncryptFlags.Xor))
         {
-            if (staged.Length != head.DataLen)
+            if (body.Length != head.DataLen)
             {
                 Debug.LogError(string.Format("msg:{0}===========Xor解密失败!=======================", head.MsgId));
-                return null;
+                return false;
             }
-            CrevasseBuffer(staged);
+            parameters.Schedule.Apply(body, ref tagEncryptKey.ReceiveKey);
         }
-        if (EncryptFlags.Has(head.EncryptType, EncryptFlags.Mapped) && !unMappedBuffer(staged, head.CheckCode))
+        if (EncryptFlags.Has(head.EncryptType, EncryptFlags.Mapped) && !ByteSubstitution.Unmap(body, parameters.Recv, head.CheckCode))
         {
-            Debug.LogError(string.Format("msg:{0}===========Map解密失败!=======================checkCode:{1}, bodyLength: {2}", head.MsgId, head.CheckCode, staged.Length));
-            return null;
+            Debug.LogError(string.Format("msg:{0}===========Map解密失败!=======================checkCode:{1}, bodyLength: {2}", head.MsgId, head.CheckCode, body.Length));
+            return false;
         }
-        return staged;
+        return true;
     }
 
     private static (byte[] Send, byte[] Recv, XorKeySchedule Schedule) Parameters()

@@ -32,11 +32,21 @@ public sealed class PacketFramer
     public TCP_HeadNew? Feed(ReadOnlySpan<byte> received, IPacketSink sink)
     {
         if (_leftoverLength == 0)
-            return Frame(received, sink);
-        Append(received);
-        var data = _leftover.AsSpan(0, _leftoverLength);
+            return Frame(received, 0, sink);
+        // Only the message begun in the leftover is joined there; the rest is framed where it lies, at
+        // its place in the joined stream.
+        int kept = _leftoverLength, total = kept + received.Length;
+        if (FirstMessageLength(received, total) is not { } length)
+        {
+            Append(received);
+            _leftoverLength = 0;
+            return Frame(_leftover.AsSpan(0, total), 0, sink);
+        }
+        Append(received[..(length - kept)]);
         _leftoverLength = 0;
-        return Frame(data, sink);
+        var first = _leftover.AsSpan(0, length);
+        sink.OnPacket(TCP_HeadNew.ReadFrom(first), first);
+        return Frame(received[(length - kept)..], length, sink);
     }
 
     /// <summary>Drops the leftover.</summary>
@@ -46,20 +56,38 @@ public sealed class PacketFramer
         _leftoverLength = 0;
     }
 
-    private TCP_HeadNew? Frame(ReadOnlySpan<byte> data, IPacketSink sink)
+    /// <summary>The length of the message that starts in the leftover when <paramref name="received"/> completes it, else null.</summary>
+    private int? FirstMessageLength(ReadOnlySpan<byte> received, int total)
     {
         int headLength = TCP_HeadNew.Size;
-        int total = data.Length;
-        int pos = 0;
+        if (total < headLength)
+            return null;
+        Span<byte> header = stackalloc byte[headLength];
+        int fromLeftover = Math.Min(_leftoverLength, headLength);
+        _leftover.AsSpan(0, fromLeftover).CopyTo(header);
+        received[..(headLength - fromLeftover)].CopyTo(header[fromLeftover..]);
+        var head = TCP_HeadNew.ReadFrom(header);
+        if (head.DataLen > (uint)_maxBodyBytes || total < head.DataLen || headLength + head.DataLen > total)
+            return null;
+        return headLength + (int)head.DataLen;
+    }
+
+    /// <summary>Frames <paramref name="data"/>, which lies at <paramref name="origin"/> in the joined stream and ends it.</summary>
+    private TCP_HeadNew? Frame(ReadOnlySpan<byte> data, int origin, IPacketSink sink)
+    {
+        int headLength = TCP_HeadNew.Size;
+        int total = origin + data.Length;
+        int pos = origin;
         while (pos < total)
         {
+            var rest = data[(pos - origin)..];
             if (total - pos < headLength)
             {
                 _tailLog?.Invoke(string.Format("读取到的长度小于包头长度:{0}", total));
-                Keep(data[pos..]);
+                Keep(rest);
                 return null;
             }
-            var head = TCP_HeadNew.ReadFrom(data[pos..]);
+            var head = TCP_HeadNew.ReadFrom(rest);
             if (head.DataLen > (uint)_maxBodyBytes)
             {
                 Reset();
@@ -68,17 +96,17 @@ public sealed class PacketFramer
             if (total < head.DataLen)
             {
                 _tailLog?.Invoke(string.Format("{0}消息体长度为{1},但读取到的数据为{2}!", head.MsgId, head.DataLen, total));
-                Keep(data[pos..]);
+                Keep(rest);
                 return null;
             }
             long end = (long)pos + headLength + head.DataLen;
             if (end > total)
             {
                 _tailLog?.Invoke("消息被截断,不继续读取!");
-                Keep(data[pos..]);
+                Keep(rest);
                 return null;
             }
-            sink.OnPacket(head, data[pos..(int)end]);
+            sink.OnPacket(head, rest[..(int)(end - pos)]);
             pos = (int)end;
         }
         return null;

@@ -93,7 +93,7 @@ public sealed partial class SocketClient
         if (!keepReceived)
         {
             lock (ReceiveMsgLocker)
-                receiveMsgQueue.Clear();
+                receivedPackets.Clear();
         }
         NotAutoReConnect = notReConnect;
         IsDisConnect = true;
@@ -130,11 +130,12 @@ public sealed partial class SocketClient
     private async Task ReceiveLoop(Socket socket, PacketFramer framer)
     {
         var sink = new ReceiveSink(this, socket);
+        // Each receive is framed and copied out before the next is posted, so one buffer serves them all.
+        var state = new StateObject(socket, MAX_SIZE);
         while (true)
         {
             if (!socket.Connected)
                 return;
-            var state = new StateObject(socket, MAX_SIZE);
             int received;
             try
             {
@@ -157,9 +158,12 @@ public sealed partial class SocketClient
                     Close(false, keepReceived: true);
                     return;
                 }
-                if (framer.Feed(state.sBuffer.AsSpan(0, received), sink) is { } oversized)
+                sink.Begin(framer.Leftover.Length + received);
+                var oversized = framer.Feed(state.sBuffer.AsSpan(0, received), sink);
+                sink.Flush();
+                if (oversized is { } refused)
                 {
-                    FailReceive($"message {oversized.MsgId} announces a body of {oversized.DataLen} bytes, over the ceiling of {DeploymentSettings.Current.SocketMaxBodyBytes} (\"socketMaxBodyBytes\"); the connection is closed");
+                    FailReceive($"message {refused.MsgId} announces a body of {refused.DataLen} bytes, over the ceiling of {DeploymentSettings.Current.SocketMaxBodyBytes} (\"socketMaxBodyBytes\"); the connection is closed");
                     return;
                 }
             }
@@ -213,36 +217,57 @@ public sealed partial class SocketClient
     /// <summary>Script functions arrive as delegates compiled at run time, which belong to no declared type.</summary>
     private static bool IsScriptHandler(Delegate? handler) => handler is not null && handler.Method.DeclaringType is null;
 
-    private void Enqueue(Socket socket, ReceiveMsgQueue message)
+    /// <summary>Queues the packets of one receive, unless the connection they came from was replaced or closed meanwhile.</summary>
+    private void Enqueue(Socket socket, byte[] block, int length)
     {
         lock (ReceiveMsgLocker)
         {
             if (_socket == socket)
-                receiveMsgQueue.Enqueue(message);
+            {
+                receivedPackets.Add(block, length);
+                return;
+            }
         }
+        ReceivedPackets.Recycle(block);
     }
 
-    /// <summary>Per posted receive: a new buffer and the socket it was posted on.</summary>
+    /// <summary>The receive buffer of a connection and the socket it belongs to.</summary>
     public sealed class StateObject(Socket socket, int size)
     {
         public readonly byte[] sBuffer = new byte[size];
         public readonly Socket sSocket = socket;
     }
 
-    /// <summary>Queues each framed message of one connection: the header with a zero body, and the body as received.</summary>
+    /// <summary>
+    /// Collects the messages framed from one receive, header and body as received, and queues them
+    /// together once the receive is framed: one lock acquisition per receive rather than per message.
+    /// </summary>
     private sealed class ReceiveSink(SocketClient client, Socket socket) : IPacketSink
     {
+        private byte[] _block = [];
+        private int _length;
+
+        /// <param name="capacity">The bytes the framing step sees: the leftover and the new receive.</param>
+        public void Begin(int capacity)
+        {
+            _block = ReceivedPackets.Rent(capacity);
+            _length = 0;
+        }
+
         public void OnPacket(in TCP_HeadNew head, ReadOnlySpan<byte> packet)
         {
-            int headLength = TCP_HeadNew.Size;
-            var msgBuffer = new byte[packet.Length];
-            packet[..headLength].CopyTo(msgBuffer);
-            client.Enqueue(socket, new ReceiveMsgQueue
-            {
-                headInfo = head,
-                msgBuffer = msgBuffer,
-                bodyMsgBuffer = head.DataLen == 0 ? null : packet[headLength..].ToArray(),
-            });
+            packet.CopyTo(_block.AsSpan(_length));
+            _length += packet.Length;
+        }
+
+        public void Flush()
+        {
+            var block = _block;
+            _block = [];
+            if (_length == 0)
+                ReceivedPackets.Recycle(block);
+            else
+                client.Enqueue(socket, block, _length);
         }
     }
 }

@@ -9,48 +9,45 @@ public sealed partial class SocketClient
     {
         while (true)
         {
-            byte[] msgBuffer;
+            Span<byte> packet;
+            byte[]? finished;
             lock (ReceiveMsgLocker)
             {
-                if (IsMsgQueueBlocking || !receiveMsgQueue.TryDequeue(out var item))
+                if (IsMsgQueueBlocking || !receivedPackets.TryTake(out packet, out finished))
                     return;
-                msgBuffer = item.msgBuffer;
-                if (item.bodyMsgBuffer is { } body)
-                    RestoreBody(item.headInfo, body, msgBuffer);
+                RestoreBody(packet);
             }
             try
             {
-                Dispatch(msgBuffer);
+                Dispatch(packet);
             }
             catch (Exception e)
             {
                 Debug.LogError("SocketClient 消息解析错误 " + e.Message);
             }
+            if (finished is not null)
+                ReceivedPackets.Recycle(finished);
         }
     }
 
-    /// <summary>Fills the body of <paramref name="msgBuffer"/>; a body that fails to restore stays zero.</summary>
-    private void RestoreBody(TCP_HeadNew head, byte[] body, byte[] msgBuffer)
+    /// <summary>Restores the body of <paramref name="packet"/> in place; a body that fails to restore becomes zeros.</summary>
+    private static void RestoreBody(Span<byte> packet)
     {
-        if (head.EncryptType == 0)
-        {
-            body.CopyTo(msgBuffer, TCP_HeadNew.Size);
+        var head = TCP_HeadNew.ReadFrom(packet);
+        if (head.DataLen == 0 || head.EncryptType == 0)
             return;
-        }
-        if (DataAnalyzer.DataAnalysisNew(head, body, buffers) is { } plain)
-            plain.CopyTo(msgBuffer, TCP_HeadNew.Size);
+        var body = packet[TCP_HeadNew.Size..];
+        if (!DataAnalyzer.Restore(head, body))
+            body.Clear();
     }
 
-    private void Dispatch(byte[] msgBuffer)
+    private void Dispatch(ReadOnlySpan<byte> packet)
     {
-        var head = TCP_HeadNew.ReadFrom(msgBuffer);
+        var head = TCP_HeadNew.ReadFrom(packet);
         // Decided before the script runs: a handler that posts "LUA_MESSAGE_COMPLETE" at once does not pause.
         IsMsgQueueBlocking = NeedHanderMsgIDList.Contains(head.MsgId);
         var handler = head.MsgId is >= GameMessageFirst and <= GameMessageLast ? s_gameDataHandler : ScriptDataHandler();
-        if (msgBuffer.Length == TCP_HeadNew.Size)
-            CallDataHandler(handler, head.MsgId, true);
-        else
-            CallDataHandler(handler, head.MsgId, false, msgBuffer[TCP_HeadNew.Size..]);
+        CallDataHandler(handler, head.MsgId, packet[TCP_HeadNew.Size..]);
     }
 
     private static readonly string s_gameDataHandler = GameHandlerModule + ".DataHandler";
@@ -70,23 +67,26 @@ public sealed partial class SocketClient
 
     /// <summary>
     /// What <see cref="Util.CallMethod"/> does (nothing without a Lua manager, else the dotted name's
-    /// function with the arguments), with the name kept and the arguments passed without boxing:
-    /// this runs once per received message.
+    /// function with the arguments: the id, whether the body is empty, and the body as a byte string
+    /// when there is one), with the name kept and the arguments passed without boxing or copying to an
+    /// array: this runs once per received message.
     /// </summary>
-    private static void CallDataHandler(string name, uint msgId, bool isEmpty, byte[]? body = null)
+    private static void CallDataHandler(string name, uint msgId, ReadOnlySpan<byte> body)
     {
         var manager = AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua);
         if (manager == null)
             return;
         if (manager.Lua is not { } state)
         {
-            manager.CallFunction(name, msgId, isEmpty);
+            manager.CallFunction(name, msgId, body.IsEmpty);
             return;
         }
-        if (body is null)
-            state.CallFunction(name, msgId, isEmpty);
+        if (state.GetFunction(name) is not { } function)
+            return;
+        if (body.IsEmpty)
+            function.Call(msgId, true);
         else
-            state.CallFunction(name, msgId, isEmpty, body);
+            function.CallWithBytes(msgId, false, body);
     }
 
     /// <summary>Builds and starts every queued send; packets for a missing or unconnected socket are dropped.</summary>

@@ -42,8 +42,7 @@ public sealed partial class SocketClient : Behaviour
     /// <summary>Size of each receive buffer.</summary>
     public readonly int MAX_SIZE = 16384;
 
-    private readonly ByteArrays buffers = new();
-    private readonly Queue<ReceiveMsgQueue> receiveMsgQueue = new();
+    private readonly ReceivedPackets receivedPackets = new();
     private readonly Queue<SendMsgQueue> sendMsgQueue = new();
     private readonly Lock ReceiveMsgLocker = new();
     private readonly Lock SendMsgLocker = new();

@@ -1,4 +1,6 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vantor;
 
@@ -40,14 +42,26 @@ public readonly record struct XorKeySchedule
 
     private static void Xor(Span<byte> data, ReadOnlySpan<byte> keys)
     {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
+        ref byte d = ref MemoryMarshal.GetReference(data);
+        ref byte k = ref MemoryMarshal.GetReference(keys);
+        nuint length = (nuint)data.Length, i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            for (; i <= data.Length - Vector<byte>.Count; i += Vector<byte>.Count)
-                (new Vector<byte>(data[i..]) ^ new Vector<byte>(keys[i..])).CopyTo(data[i..]);
+            for (; i + 32 <= length; i += 32)
+                (Vector256.LoadUnsafe(ref d, i) ^ Vector256.LoadUnsafe(ref k, i)).StoreUnsafe(ref d, i);
         }
-        for (; i < data.Length; i++)
-            data[i] ^= keys[i];
+        if (Vector128.IsHardwareAccelerated)
+        {
+            for (; i + 16 <= length; i += 16)
+                (Vector128.LoadUnsafe(ref d, i) ^ Vector128.LoadUnsafe(ref k, i)).StoreUnsafe(ref d, i);
+        }
+        for (; i + 8 <= length; i += 8)
+        {
+            ref byte at = ref Unsafe.Add(ref d, i);
+            Unsafe.WriteUnaligned(ref at, Unsafe.ReadUnaligned<ulong>(ref at) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref k, i)));
+        }
+        for (; i < length; i++)
+            Unsafe.Add(ref d, i) ^= Unsafe.Add(ref k, i);
     }
 
     /// <summary>keys[j] is the key of byte j (j ≥ 1) and the key after a body of j bytes; grown on demand, shared by threads.</summary>

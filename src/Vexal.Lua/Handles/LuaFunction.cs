@@ -51,6 +51,22 @@ public sealed unsafe class LuaFunction : LuaRef
         return call.Run(3);
     }
 
+    /// <summary>
+    /// Calls with two arguments and a third, a byte string copied from <paramref name="bytes"/>, and
+    /// drops the results: for hot callers that hand over a slice of a larger buffer without making an
+    /// array of it. Throws <see cref="LuaException"/> on a Lua error.
+    /// </summary>
+    public void CallWithBytes<T1, T2>(T1 a1, T2 a2, ReadOnlySpan<byte> bytes)
+    {
+        var state = State;
+        using var call = state.BeginCall(this, 3);
+        byte* scratch = stackalloc byte[LuaText.ScratchSize];
+        state.Values.PushArgument(call.L, a1, scratch);
+        state.Values.PushArgument(call.L, a2, scratch);
+        LuaText.Push(call.L, bytes);
+        call.RunDroppingResults(3);
+    }
+
     /// <summary>A delegate of any delegate type that calls this function (the delegate bridge); it keeps the function pinned while it lives.</summary>
     public T ToDelegate<T>() where T : Delegate => State.Delegates.Create<T>(this);
 

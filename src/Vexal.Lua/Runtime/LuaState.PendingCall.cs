@@ -48,6 +48,14 @@ public sealed partial class LuaState
             return results;
         }
 
+        /// <summary>Calls with the arguments pushed since <see cref="BeginCall"/> and keeps no result.</summary>
+        public void RunDroppingResults(int argCount)
+        {
+            int status = lua_pcall(L, argCount, 0, handler);
+            if (status != LUA_OK)
+                throw state.ErrorAtTop(L, status);
+        }
+
         /// <summary>Calls and converts the first result (nil as default for object results).</summary>
         public TResult RunFor<TResult>(int argCount)
         {

@@ -41,6 +41,7 @@ public sealed partial class LuaState : IDisposable
         try
         {
             luaL_openlibs(_main);
+            PlaceMachineCode();
             LuaCallback.Install(_main);
             Values.Objects.Install(_main);
             _tracebackRef = LoadInternal(TracebackSource, "=[traceback]");

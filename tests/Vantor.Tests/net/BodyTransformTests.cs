@@ -74,6 +74,48 @@ public sealed class BodyTransformTests : ShellTest
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(17)]
+    [InlineData(33)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(301)]
+    public void Substitution_check_codes_and_xor_match_a_byte_by_byte_reference_at_every_length(int length)
+    {
+        var random = new Random(length);
+        var table = Enumerable.Range(0, 256).Select(v => (byte)v).ToArray();
+        random.Shuffle(table);
+        var body = new byte[length];
+        random.NextBytes(body);
+        var substituted = body.Select(v => table[v]).ToArray();
+
+        var mapped = (byte[])body.Clone();
+        Assert.Equal((byte)(256 - body.Sum(v => v) % 256), ByteSubstitution.Map(mapped, table));
+        Assert.Equal(substituted, mapped);
+        byte outputCheck = (byte)(256 - substituted.Sum(v => v) % 256);
+        var accepted = (byte[])body.Clone();
+        Assert.True(ByteSubstitution.Unmap(accepted, table, outputCheck));
+        Assert.Equal(substituted, accepted);
+        Assert.False(ByteSubstitution.Unmap((byte[])body.Clone(), table, (byte)(outputCheck + 1)));
+
+        var schedule = new XorKeySchedule(addend: 93, modulus: 251);
+        byte key = 200, naiveKey = key;
+        var xored = (byte[])body.Clone();
+        var expected = (byte[])body.Clone();
+        for (int i = 0; i < length; i++)
+        {
+            expected[i] ^= naiveKey;
+            naiveKey = (byte)((i * naiveKey + 93) % 251);
+        }
+        schedule.Apply(xored, ref key);
+        Assert.Equal(expected, xored);
+        Assert.Equal(naiveKey, key);
+    }
+
     [Fact]
     public void Flags_six_substitute_then_xor_on_send_and_restore_in_reverse_at_the_server_and_back()
     {

@@ -104,6 +104,26 @@ public sealed class SocketDispatchTests : NetTest
     }
 
     [Fact]
+    public void A_long_stream_of_transformed_messages_split_across_receives_is_restored_whole_and_in_order()
+    {
+        var cipher = new Vantor.DevServer.Game.ServerCipher(DevProtocol);
+        cipher.UseClientKeys(0, 0);
+        var expected = new List<string>();
+        var stream = new List<byte>();
+        for (int i = 0; i < 2500; i++)
+        {
+            var body = Enumerable.Range(0, i % 41).Select(j => (byte)(i * 7 + j)).ToArray();
+            stream.AddRange(cipher.Packet((uint)(1000 + i), 6, body));
+            expected.Add($"Network.DataHandler {1000 + i} {(body.Length == 0 ? "true 0 -" : "false 1 " + Hex(body))}");
+        }
+        Assert.True(stream.Count > 3 * Client.MAX_SIZE, "the stream must span several receives");
+        _server.Send([.. stream]);
+        RunUntil(() => Calls().Count == expected.Count, "every message");
+        Assert.Equal(expected, Calls());
+        Assert.DoesNotContain(LogOf(LogType.Error), l => l.Contains("解密失败", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Pausing_and_resuming_the_app_reaches_the_game_handler()
     {
         Manager.Lua!.DoString("GameNetworkHandler.OnApplicationPause = function(paused) calls[#calls + 1] = 'pause ' .. tostring(paused) end");

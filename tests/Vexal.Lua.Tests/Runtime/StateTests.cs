@@ -46,6 +46,39 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
+    public void ByteSliceCallsPassExactlyTheSliceDropTheResultsAndRaiseLuaErrors()
+    {
+        _lua.DoString("""
+            function take(id, empty, body)
+              seen = string.format('%d %s %d ', id, tostring(empty), #body) .. body:gsub('.', function(c) return string.format('%02x', c:byte()) end)
+              return 1, 2
+            end
+            function fail() error('broke') end
+            """, "=chunk");
+        int top = StackTop();
+        byte[] buffer = [9, 0, 0xFF, 7, 9];
+        _lua.GetFunction("take")!.CallWithBytes(40000u, false, buffer.AsSpan(1, 3));
+        Assert.Equal("40000 false 3 00ff07", _lua.GetGlobal("seen"));
+        Assert.Equal(top, StackTop());
+        var e = Assert.Throws<LuaException>(() => _lua.GetFunction("fail")!.CallWithBytes(1, true, ReadOnlySpan<byte>.Empty));
+        Assert.Equal("chunk:5: broke", e.LuaMessage);
+        Assert.Equal(top, StackTop());
+    }
+
+    [Fact]
+    public void ANewStateCompilesHotLoopsOrRunsInterpreted()
+    {
+        // Never the compiler on without room for machine code: that state retries and flushes on every hot path.
+        Assert.Equal(true, _lua.DoString("""
+            local n = 0
+            for i = 1, 1000 do n = n + i end
+            local util = require('jit.util')
+            for t = 1, 100 do if util.traceinfo(t) then return true end end
+            return not jit.status()
+            """)[0]);
+    }
+
+    [Fact]
     public void DottedFunctionLookupIsCachedAndMissingOnesAreLogged()
     {
         _lua.DoString("Network = { DataHandler = function(a, b) return a + b, 'x' end }");
