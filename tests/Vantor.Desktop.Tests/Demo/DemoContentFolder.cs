@@ -10,12 +10,7 @@ internal static class DemoContentFolder
 
     public static string CopyTo(string folder)
     {
-        foreach (var file in Directory.GetFiles(Repository, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder, Path.GetRelativePath(Repository, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        Vantor.Desktop.Demo.DemoContent.CopyFolder(Repository, folder);
         return folder;
     }
 }

@@ -1,3 +1,4 @@
+using Vantor.Desktop.Demo;
 using Vantor.Pack;
 using Vantor.TestSupport;
 using Vantor.Desktop.Tests.UpdateEndToEnd;
@@ -19,12 +20,7 @@ public sealed class SampleHallFromNginxTests : IDisposable
         using var nginx = new NginxServer(tree);
         ContentPacker.Config(tree, nginx.BaseUrl, hall.Version);
         var shipped = Path.Combine(_folder, "StreamingAssets");
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(shipped, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        DemoContent.CopyFolder(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), shipped);
         File.WriteAllText(Path.Combine(shipped, "Config", "config.xml"), $"<Config><Url url=\"{nginx.BaseUrl}\" /></Config>");
 
         using var app = AppProcess.Start("--headless", "--content", shipped, "--data-dir", Path.Combine(_folder, "data"));
