@@ -7,7 +7,7 @@ namespace Vantor.Desktop.Tests.Demo;
 /// <summary>
 /// The demo as a player meets it, in a real window with real pointer clicks: from an empty data
 /// folder to the lobby, signing in, installing and playing game 1 against the game server, back to
-/// the hall, buying coins in the test store; then a second start after one script changed.
+/// the hall, buying coins in the test store, a roll of game 2; then a second start after one script changed.
 /// </summary>
 [Collection(PointerInputCollection.Name)]
 public sealed partial class DemoEndToEndTests : IDisposable
@@ -91,6 +91,19 @@ public sealed partial class DemoEndToEndTests : IDisposable
             Assert.Equal(coins + 100, long.Parse(CoinsNow().Match(credited).Groups[1].Value));
             Thread.Sleep(800);
             AppWindow.Capture(app.Id).SavePng(Path.Combine(_pictures, "7-after-purchase.png"));
+            var close = TemplateLayout.ScreenPoint(Lobby, "ShopBox/Frame/Close");
+            AppWindow.Click(app.Id, close.X, close.Y);
+            Thread.Sleep(800);
+            var dice = TemplateLayout.ScreenPoint(Lobby, "Games/Game2");
+            AppWindow.Click(app.Id, dice.X, dice.Y);
+            Expect(app, "game 2: joined the game server");
+            Thread.Sleep(1000);
+            AppWindow.Capture(app.Id).SavePng(Path.Combine(_pictures, "8-dice.png"));
+            var high = TemplateLayout.ScreenPoint("games/2/bundles/Frabels/DiceTable.bundle/DiceTable.frabel", "BetBar/High");
+            AppWindow.Click(app.Id, high.X, high.Y);
+            Expect(app, "game 2: round result ");
+            Thread.Sleep(2500);                                   // the dice tumble
+            AppWindow.Capture(app.Id).SavePng(Path.Combine(_pictures, "9-dice-roll.png"));
         }
 
         File.AppendAllText(Path.Combine(Content, "hall", "lua", "Logic", "LobbyPanel.lua"), "\n-- changed for the second start\n");
