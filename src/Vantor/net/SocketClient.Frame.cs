@@ -4,29 +4,34 @@ namespace Vantor;
 
 public sealed partial class SocketClient
 {
-    /// <summary>Dispatches every queued message unless a pause intervenes; a failing handler loses only its message.</summary>
+    /// <summary>
+    /// Dispatches every queued message unless a pause intervenes; a failing handler loses only its
+    /// message. The lock is taken once per received block, not per message: only this thread reads the
+    /// blocks and restores their bodies, in order.
+    /// </summary>
     private void DrainReceived()
     {
-        while (true)
+        var manager = AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua);
+        while (!IsMsgQueueBlocking)
         {
-            Span<byte> packet;
-            byte[]? finished;
-            lock (ReceiveMsgLocker)
+            if (!receivedPackets.TryNext(out var packet))
             {
-                if (IsMsgQueueBlocking || !receivedPackets.TryTake(out packet, out finished))
-                    return;
-                RestoreBody(packet);
+                lock (ReceiveMsgLocker)
+                {
+                    if (!receivedPackets.TryTakeBlock())
+                        return;
+                }
+                continue;
             }
+            RestoreBody(packet);
             try
             {
-                Dispatch(packet);
+                Dispatch(manager, packet);
             }
             catch (Exception e)
             {
                 Debug.LogError("SocketClient 消息解析错误 " + e.Message);
             }
-            if (finished is not null)
-                ReceivedPackets.Recycle(finished);
         }
     }
 
@@ -41,13 +46,13 @@ public sealed partial class SocketClient
             body.Clear();
     }
 
-    private void Dispatch(ReadOnlySpan<byte> packet)
+    private void Dispatch(ZelmorLuaManager? manager, ReadOnlySpan<byte> packet)
     {
         var head = TCP_HeadNew.ReadFrom(packet);
         // Decided before the script runs: a handler that posts "LUA_MESSAGE_COMPLETE" at once does not pause.
         IsMsgQueueBlocking = NeedHanderMsgIDList.Contains(head.MsgId);
         var handler = head.MsgId is >= GameMessageFirst and <= GameMessageLast ? s_gameDataHandler : ScriptDataHandler();
-        CallDataHandler(handler, head.MsgId, packet[TCP_HeadNew.Size..]);
+        CallDataHandler(manager, handler, head.MsgId, packet[TCP_HeadNew.Size..]);
     }
 
     private static readonly string s_gameDataHandler = GameHandlerModule + ".DataHandler";
@@ -69,11 +74,10 @@ public sealed partial class SocketClient
     /// What <see cref="Util.CallMethod"/> does (nothing without a Lua manager, else the dotted name's
     /// function with the arguments: the id, whether the body is empty, and the body as a byte string
     /// when there is one), with the name kept and the arguments passed without boxing or copying to an
-    /// array: this runs once per received message.
+    /// array: this runs once per received message, with the manager looked up once per drain.
     /// </summary>
-    private static void CallDataHandler(string name, uint msgId, ReadOnlySpan<byte> body)
+    private static void CallDataHandler(ZelmorLuaManager? manager, string name, uint msgId, ReadOnlySpan<byte> body)
     {
-        var manager = AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua);
         if (manager == null)
             return;
         if (manager.Lua is not { } state)

@@ -65,6 +65,22 @@ public sealed class SocketDispatchTests : NetTest
         Assert.False(Client.IsMsgQueueBlocking);
     }
 
+    [Fact]
+    public void A_handler_that_closes_the_connection_drops_the_messages_after_its_own()
+    {
+        Manager.Lua!.DoString("""
+            local record = Network.DataHandler
+            Network.DataHandler = function(id, ...)
+              record(id, ...)
+              if id == 1001 then client:CloseServerSocket(true) end
+            end
+            """);
+        _server.Send([.. Packet(1000, [0]), .. Packet(1001, [1]), .. Packet(1002, [2]), .. Packet(1003, [3])]);
+        RunUntil(() => Calls().Count == 3, "the two messages and the disconnect");
+        RunFrames(3);
+        Assert.Equal(["Network.DataHandler 1000 false 1 00", "Network.DataHandler 1001 false 1 01", "Network.OnDisConnect true"], Calls());
+    }
+
     [Theory]
     [InlineData("1001,1002", new uint[] { 1001 })]
     [InlineData("1001,1002,", new uint[] { 1001, 1002 })]
