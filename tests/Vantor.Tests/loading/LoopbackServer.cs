@@ -6,21 +6,13 @@ using System.Text;
 namespace Vantor.Tests.loading;
 
 /// <summary>An HTTP server on 127.0.0.1 (ephemeral port) that answers every request with one fixed response and records the request targets.</summary>
-public sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : LoopbackListener
 {
-    private readonly HttpListener _listener = new();
     private readonly int _status;
     private readonly byte[] _body;
     private readonly bool _chunked;
 
-    private LoopbackServer(int status, byte[] body, bool chunked)
-    {
-        (_status, _body, _chunked) = (status, body, chunked);
-        BaseUrl = $"http://127.0.0.1:{FreePort()}";
-        _listener.Prefixes.Add(BaseUrl + "/");
-        _listener.Start();
-        _ = AcceptLoop();
-    }
+    private LoopbackServer(int status, byte[] body, bool chunked) => (_status, _body, _chunked) = (status, body, chunked);
 
     public static LoopbackServer Answering(int status, string body) => new(status, Encoding.UTF8.GetBytes(body), chunked: false);
 
@@ -30,56 +22,21 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>An address on which nothing listens: connections are refused.</summary>
     public static string RefusingUrl() => $"http://127.0.0.1:{FreePort()}";
 
-    public string BaseUrl { get; }
+    public string BaseUrl => Root;
 
     /// <summary>Path and query of each request, in arrival order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
-    private async Task AcceptLoop()
+    protected override async Task Answer(HttpListenerContext context)
     {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
+        Requests.Enqueue(context.Request.Url!.PathAndQuery);
+        context.Response.StatusCode = _status;
+        context.Response.SendChunked = _chunked;
+        if (!_chunked)
+            context.Response.ContentLength64 = _body.Length;
+        await context.Response.OutputStream.WriteAsync(_body);
+        context.Response.Close();
     }
-
-    private async Task Serve(HttpListenerContext context)
-    {
-        try
-        {
-            Requests.Enqueue(context.Request.Url!.PathAndQuery);
-            context.Response.StatusCode = _status;
-            context.Response.SendChunked = _chunked;
-            if (!_chunked)
-                context.Response.ContentLength64 = _body.Length;
-            await context.Response.OutputStream.WriteAsync(_body);
-            context.Response.Close();
-        }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
-        {
-            // The client went away.
-        }
-    }
-
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    public void Dispose() => _listener.Close();
 }
 
 /// <summary>A TCP server on 127.0.0.1 that accepts connections and never answers.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using Vantor.Tests.loading;
 
 namespace Vantor.Tests.update;
 
@@ -9,23 +8,15 @@ namespace Vantor.Tests.update;
 /// ignored) or 404. It records each request's path and query, the largest number of requests in
 /// flight at once, and can hold answers back, replace a file's bytes, or fail every request.
 /// </summary>
-public sealed class ContentServer : IDisposable
+public sealed class ContentServer : LoopbackListener
 {
-    private readonly HttpListener _listener = new();
     private readonly string _root;
     private int _inFlight;
     private int _maxInFlight;
 
-    public ContentServer(string root)
-    {
-        _root = Path.GetFullPath(root);
-        BaseUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
-        _listener.Prefixes.Add(BaseUrl + "/");
-        _listener.Start();
-        _ = AcceptLoop();
-    }
+    public ContentServer(string root) => _root = Path.GetFullPath(root);
 
-    public string BaseUrl { get; }
+    public string BaseUrl => Root;
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
@@ -43,24 +34,7 @@ public sealed class ContentServer : IDisposable
     /// <summary>Paths (no query) requested, in order.</summary>
     public IEnumerable<string> Paths => Requests.Select(r => r.Split('?')[0]);
 
-    private async Task AcceptLoop()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
-
-    private async Task Serve(HttpListenerContext context)
+    protected override async Task Answer(HttpListenerContext context)
     {
         int now = Interlocked.Increment(ref _inFlight);
         int max;
@@ -80,10 +54,6 @@ public sealed class ContentServer : IDisposable
             await context.Response.OutputStream.WriteAsync(body);
             context.Response.Close();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
-        {
-            // The client went away.
-        }
         finally
         {
             Interlocked.Decrement(ref _inFlight);
@@ -95,6 +65,4 @@ public sealed class ContentServer : IDisposable
         var full = Path.GetFullPath(Path.Combine(_root, Uri.UnescapeDataString(urlPath).TrimStart('/')));
         return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? File.ReadAllBytes(full) : null;
     }
-
-    public void Dispose() => _listener.Close();
 }
