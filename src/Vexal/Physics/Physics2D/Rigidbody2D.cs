@@ -20,7 +20,6 @@ public sealed class Rigidbody2D : Component, ISimBody
     public RigidbodyConstraints2D constraints;
 
     private readonly BodyMotion _motion = new();
-    private bool _registered;
 
     public Vector2 Velocity
     {
@@ -63,16 +62,7 @@ public sealed class Rigidbody2D : Component, ISimBody
 
     internal override void TearDown() => Register(false);
 
-    private void Register(bool on)
-    {
-        if (on == _registered)
-            return;
-        _registered = on;
-        if (on)
-            PhysicsWorld.Flat.Add(this);
-        else
-            PhysicsWorld.CurrentOrNull(planar: true)?.Remove(this);
-    }
+    private void Register(bool on) => PhysicsWorld.Enlist(this, planar: true, on);
 
     Component ISimBody.Component => this;
     BodyMotion ISimBody.Motion => _motion;

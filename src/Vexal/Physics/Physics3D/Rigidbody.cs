@@ -18,7 +18,6 @@ public sealed class Rigidbody : Component, ISimBody
     public RigidbodyConstraints constraints;
 
     private readonly BodyMotion _motion = new();
-    private bool _registered;
 
     public Vector3 Velocity
     {
@@ -62,16 +61,7 @@ public sealed class Rigidbody : Component, ISimBody
 
     internal override void TearDown() => Register(false);
 
-    private void Register(bool on)
-    {
-        if (on == _registered)
-            return;
-        _registered = on;
-        if (on)
-            PhysicsWorld.Spatial.Add(this);
-        else
-            PhysicsWorld.CurrentOrNull(planar: false)?.Remove(this);
-    }
+    private void Register(bool on) => PhysicsWorld.Enlist(this, planar: false, on);
 
     Component ISimBody.Component => this;
     BodyMotion ISimBody.Motion => _motion;

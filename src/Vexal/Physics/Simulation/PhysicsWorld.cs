@@ -68,6 +68,15 @@ internal sealed partial class PhysicsWorld
 
     public void Remove(ISimBody body) => _bodies.Remove(body);
 
+    /// <summary>Adds the body to the running engine's world of its kind, or takes it out of the current one.</summary>
+    public static void Enlist(ISimBody body, bool planar, bool on)
+    {
+        if (on)
+            Of(Engine.Require(), planar).Add(body);
+        else
+            CurrentOrNull(planar)?.Remove(body);
+    }
+
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
     {
         CheckLayer(layerA, nameof(layerA));
