@@ -54,7 +54,7 @@ public sealed class GamePackageTests : UpdateTest
         Publish(tree, files);
         File.WriteAllText(Path.Combine(tree, "ResVersion.txt"), "5");
         var zips = Path.Combine(ContentRoot, "Android", "Zips");
-        ZipTree(Path.Combine(zips, "Game_3.zip"), tree, "Game_3/");
+        ZipFixture.ZipTree(Path.Combine(zips, "Game_3.zip"), tree, "Game_3/");
         var digest = Md5(Convert.ToBase64String(File.ReadAllBytes(Path.Combine(zips, "Game_3.zip"))));
         File.WriteAllText(Path.Combine(zips, "Game_3.txt"), digest);
         return digest;

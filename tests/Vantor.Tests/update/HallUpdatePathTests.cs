@@ -51,15 +51,7 @@ public sealed class HallUpdatePathTests : LoadingTest
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);
         }
-        UpdateTestZip(Path.Combine(target, "Zips", "res.zip"), tree);
-    }
-
-    private static void UpdateTestZip(string zip, string tree)
-    {
-        var control = new[] { "files.txt", "ResVersion.txt" };
-        var files = Directory.GetFiles(tree, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(tree, f))
-            .Where(f => !control.Contains(f)).Order(StringComparer.Ordinal).Concat(control);
-        ZipFixture.Write(zip, files.Select(f => (f, (byte[]?)File.ReadAllBytes(Path.Combine(tree, f)))).ToArray());
+        ZipFixture.ZipTree(Path.Combine(target, "Zips", "res.zip"), tree, entryPrefix: "");
     }
 
     private void AssertDataMatchesServer()
@@ -74,7 +66,7 @@ public sealed class HallUpdatePathTests : LoadingTest
     public void A_shipped_zip_one_version_behind_is_unpacked_then_only_the_changed_file_is_fetched_and_the_hall_starts()
     {
         PublishHall(BuildHall("v2", 2, "new data"));
-        UpdateTestZip(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("v1", 1, "old data"));
+        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("v1", 1, "old data"), entryPrefix: "");
         LoadScene();
 
         RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);

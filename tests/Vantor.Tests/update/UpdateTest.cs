@@ -78,17 +78,6 @@ public abstract class UpdateTest : ShellTest
         return manifest.ToString();
     }
 
-    /// <summary>Zips a published tree as the packaging tool does: the files below <paramref name="entryPrefix"/>, the manifest and version file last.</summary>
-    protected static void ZipTree(string zipPath, string tree, string entryPrefix)
-    {
-        var control = new[] { "files.txt", "ResVersion.txt" };
-        var files = Directory.GetFiles(tree, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(tree, f).Replace('\\', '/'))
-            .Where(f => !control.Contains(f)).Order(StringComparer.Ordinal)
-            .Concat(control.Where(c => File.Exists(Path.Combine(tree, c))));
-        ZipFixture.Write(zipPath, files.Select(f => (entryPrefix + f, (byte[]?)File.ReadAllBytes(Path.Combine(tree, f)))).ToArray());
-    }
-
     /// <summary>Writes a file below the data folder.</summary>
     protected void WriteLocal(string path, string text)
     {

@@ -24,6 +24,17 @@ internal static class ZipFixture
         return path;
     }
 
+    /// <summary>Zips a published tree as the packaging tool does: the files below <paramref name="entryPrefix"/>, the manifest and version file last.</summary>
+    public static void ZipTree(string zipPath, string tree, string entryPrefix)
+    {
+        var control = new[] { "files.txt", "ResVersion.txt" };
+        var files = Directory.GetFiles(tree, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(tree, f).Replace('\\', '/'))
+            .Where(f => !control.Contains(f)).Order(StringComparer.Ordinal)
+            .Concat(control.Where(c => File.Exists(Path.Combine(tree, c))));
+        Write(zipPath, files.Select(f => (entryPrefix + f, (byte[]?)File.ReadAllBytes(Path.Combine(tree, f)))).ToArray());
+    }
+
     public static byte[] Content(string name) => System.Text.Encoding.UTF8.GetBytes("content of " + name);
 
     /// <summary>Every file below <paramref name="root"/>, relative, "/" separators, sorted.</summary>
