@@ -124,10 +124,7 @@ public sealed partial class ZelmorGameManager
     {
         try
         {
-            Directory.CreateDirectory(folder);
-            ZipUtil.UnzipFile(zip, folder);
-            if (File.Exists(zip))
-                File.Delete(zip);
+            ZipUtil.UnpackPackage(zip, folder);
         }
         catch (Exception e)
         {

@@ -100,12 +100,7 @@ public sealed class ZelmorThreadManager : Manager
     private void Extract(List<object?> parameters)
     {
         Debug.LogWarning("Thread evParams: >>" + parameters.Count);
-        var zip = Text(parameters, 0);
-        var folder = Text(parameters, 1);
-        Directory.CreateDirectory(folder);
-        ZipUtil.UnzipFile(zip, folder);
-        if (File.Exists(zip))
-            File.Delete(zip);
+        ZipUtil.UnpackPackage(Text(parameters, 0), Text(parameters, 1));
         m_SyncEvent(new NotiData(ExtractJob, parameters.Count > 2 ? parameters[2] : null));
     }
 

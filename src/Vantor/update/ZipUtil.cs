@@ -11,6 +11,16 @@ public static partial class ZipUtil
 {
     private const int CopyBufferSize = 2048;
 
+    /// <summary>The unpacking of a downloaded package: the folder made when missing, the zip unpacked into it, then deleted.</summary>
+    /// <exception cref="IOException">The folder cannot be made or the zip cannot be deleted (unpacking errors are logged, as <see cref="UnzipFile"/> does).</exception>
+    internal static void UnpackPackage(string zipFilePath, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        UnzipFile(zipFilePath, folder);
+        if (File.Exists(zipFilePath))
+            File.Delete(zipFilePath);
+    }
+
     /// <summary>
     /// Unpacks every file entry of the archive, in archive order, below the folder part of
     /// <paramref name="dirpath"/> (so a path ending in "/" unpacks into that folder). Folder entries
