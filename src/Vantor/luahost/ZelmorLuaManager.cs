@@ -19,7 +19,7 @@ public sealed unsafe class ZelmorLuaManager : Manager
 
     private static ZelmorLuaManager? s_instance;
 
-    /// <summary>The state a manager built, with the name of its scene object, until that state is disposed.</summary>
+    /// <summary>The last state a manager built, with the name of its scene object; once closed it no longer counts.</summary>
     private static (LuaState State, string Host)? s_built;
 
     private LuaState? lua;

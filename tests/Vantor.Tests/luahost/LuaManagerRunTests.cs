@@ -71,6 +71,24 @@ public sealed class LuaManagerRunTests : LuaManagerTest
     }
 
     [Fact]
+    public void Calls_by_name_reach_functions_that_class_style_modules_inherit()
+    {
+        WriteScript(HallFolder, "Main", """
+            BaseManager = {}
+            BaseManager.__index = BaseManager
+            function BaseManager:Describe() return "resumed " .. self.name end
+            function BaseManager.OnResume() return HallManager:Describe() end
+            HallManager = setmetatable({ name = "hall" }, BaseManager)
+            function Main() end
+            """);
+        Manager.InitStart();
+
+        Assert.Equal(["resumed hall"], Util.CallMethod("HallManager", "OnResume"));
+        Assert.Equal(["resumed hall"], Util.CallMethod("HallManager", "OnResume"));
+        Assert.Empty(LogOf(LogType.Error));
+    }
+
+    [Fact]
     public void LuaGC_collects_the_Lua_heap()
     {
         var lua = Manager.Lua!;
