@@ -17,13 +17,13 @@ public static partial class Util
         return lua.CallFunction(module + "." + func, args);
     }
 
-    /// <summary>Collects the managed heap, releases unreferenced assets, then collects the Lua heap.</summary>
+    /// <summary>Collects the managed heap, releases unreferenced assets, then collects the Lua heap (when the Lua manager has a state).</summary>
     public static void ClearMemory()
     {
         GC.Collect();
         Resources.UnloadUnusedAssets();
         var lua = AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua);
-        if (lua != null)
+        if (lua != null && lua.Lua is not null)
             lua.LuaGC();
     }
 

@@ -116,7 +116,7 @@ public sealed class LuaManagerRunTests : LuaManagerTest
     }
 
     [Fact]
-    public void After_Close_every_call_fails_without_reaching_Lua()
+    public void After_Close_the_shell_calls_skip_Lua_and_every_manager_call_fails()
     {
         WriteScript(HallFolder, "Main", CountingMain);
         Manager.InitStart();
@@ -131,6 +131,7 @@ public sealed class LuaManagerRunTests : LuaManagerTest
         Assert.Null(Manager.Scenode.GetComponent<LuaLooper>());
         Assert.Same(Manager, AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua));
         Assert.Null(Util.CallMethod("HallManager", "OnResume"));
+        Util.ClearMemory();
         foreach (var call in new Action[] { () => Manager.CallFunction("HallManager.OnResume"), () => Manager.DoFile("Main"), Manager.InitStart, Manager.LuaGC, () => Manager.AddLuaSearchPath("x") })
             Assert.StartsWith("The Lua manager is closed", Assert.Throws<InvalidOperationException>(call).Message);
     }
