@@ -5,8 +5,9 @@ namespace Vexal.Lua.Loading;
 
 /// <summary>
 /// Hooks the process's script loader into a state: the library's own package path entries move to the
-/// end of the loader's search list (after the folders added to it), the package path is emptied, and a searcher placed right after the preload
-/// searcher makes <c>require</c> read every Lua module through the loader.
+/// end of the loader's search list (after the folders added to it), the package path is emptied, and a
+/// searcher placed right after the preload searcher makes <c>require</c> read every Lua module through
+/// the loader.
 /// </summary>
 internal static class ScriptSearch
 {
