@@ -37,14 +37,16 @@ public sealed partial class ZelmorLoadingManager
     }
 
     /// <summary>
-    /// Readies the box for scripts: shows it once and hides it again. The scene-object binding that
-    /// scripts reach the box through is added here once that binding component exists.
+    /// Readies the box for scripts: shows it, gives it the scene-object binding that scripts reach it
+    /// through (once; its "Awake" goes to the global table named after the box), and hides it again.
     /// </summary>
     public void InitSystemBox()
     {
         if (SystemBoxUI == null)
             return;
         SystemBoxUI.SetActive(true);
+        if (SystemBoxUI.GetComponent<LuaBehaviour>() == null)
+            SystemBoxUI.AddComponent<LuaBehaviour>();
         SystemBoxUI.SetActive(false);
     }
 

@@ -26,7 +26,14 @@ public sealed class LuaLoader : LuaFileLoader
         name.EndsWith(Scrambled, StringComparison.Ordinal)
         || (!name.EndsWith(Plain, StringComparison.Ordinal) && Locate(name)?.EndsWith(Scrambled, StringComparison.Ordinal) != false);
 
-    public override byte[] Decipher(byte[] content, string name) => Mp3.DecodeMp(content);
+    /// <exception cref="InvalidDataException">The file is empty, or deciphers to a length out of range (wrong key or damaged file).</exception>
+    public override byte[] Decipher(byte[] content, string name)
+    {
+        // An empty scrambled file is a damaged one: run as an empty chunk, it would hide the damage.
+        if (content.Length == 0)
+            throw new InvalidDataException($"The scrambled script {ScriptForms(name).Stem}{Scrambled} is empty: the package holds a damaged file. Update or reinstall the package.");
+        return Mp3.DecodeMp(content);
+    }
 
     /// <summary>The existing file that holds script <paramref name="name"/>, or null.</summary>
     public string? Locate(string name)
@@ -34,7 +41,7 @@ public sealed class LuaLoader : LuaFileLoader
         if (name.Length == 0)
             return null;
         name = name.Replace('\\', '/');
-        var (stem, forms) = Split(name);
+        var (stem, forms) = ScriptForms(name);
         if (Path.IsPathRooted(name))
             return forms.Select(form => stem + form).FirstOrDefault(File.Exists);
         foreach (var pattern in SearchPaths)
@@ -47,16 +54,4 @@ public sealed class LuaLoader : LuaFileLoader
         }
         return null;
     }
-
-    /// <summary>The name without its extension, and the forms it may take.</summary>
-    private static (string Stem, string[] Forms) Split(string name)
-    {
-        if (name.EndsWith(Scrambled, StringComparison.Ordinal))
-            return (name[..^Scrambled.Length], [Scrambled]);
-        if (name.EndsWith(Plain, StringComparison.Ordinal))
-            return (name[..^Plain.Length], [Plain]);
-        return (name, [Plain, Scrambled]);
-    }
-
-    private static string FormOf(string pattern) => pattern.EndsWith(Scrambled, StringComparison.Ordinal) ? Scrambled : Plain;
 }

@@ -11,16 +11,23 @@ namespace Vantor;
 /// libraries, class bindings, wait bridge); <see cref="InitStart"/> puts the hall's scripts on the search
 /// list, runs "Main" and starts the per-frame looper. Calls into Lua go by dotted name through
 /// <see cref="CallFunction"/>. After <see cref="Close"/> every operation that needs the state fails.
+/// One state lives per process: a second manager builds none.
 /// </summary>
 public sealed unsafe class ZelmorLuaManager : Manager
 {
+    private const string ClosedMessage = "The Lua manager is closed: there is no Lua state, so no script can run.";
+
     private static ZelmorLuaManager? s_instance;
+
+    /// <summary>The last state a manager built, with the name of its scene object; once closed it no longer counts.</summary>
+    private static (LuaState State, string Host)? s_built;
 
     private LuaState? lua;
     private LuaLoader? loader;
     private LuaLooper? loop;
     private WaitBridge? waits;
     private string currentGameLuaPath = "";
+    private string stateMissing = ClosedMessage;
 
     /// <summary>The first live Lua manager of the loaded scenes, cached.</summary>
     public static ZelmorLuaManager? Instance
@@ -42,13 +49,23 @@ public sealed unsafe class ZelmorLuaManager : Manager
     /// <summary>The game script folder added last, or "" when none.</summary>
     public string CurrentGameLuaPath => currentGameLuaPath;
 
+    /// <exception cref="InvalidOperationException">Another manager's state is open; this one stays without a state.</exception>
     protected override void Awake()
     {
+        if (s_built is { State.IsClosed: false } built)
+        {
+            var refusal = $"Another Lua manager (on \"{built.Host}\") already owns the Lua state of this run, and only one state may live in the process; "
+                + "reach it through LuaHelper.GetZelmorLuaManager() instead of adding a second manager.";
+            stateMissing = "This Lua manager has no Lua state: " + refusal;
+            throw new InvalidOperationException(refusal);
+        }
         try
         {
             loader = new LuaLoader();
             lua = new LuaState();
+            s_built = (lua, Scenode.Name);
             DropRelativePatterns(loader);
+            KeepSystemNativeModuleFolders(lua);
             OpenNativeLibraries(lua);
             ShellBindings.Expose();
             lua.BindExposedClasses();
@@ -73,12 +90,16 @@ public sealed unsafe class ZelmorLuaManager : Manager
         AddSearchFolder(ScriptFolders.Hall);
         state.Start();
         DoFile("Main");
+        if (ClosedMeanwhile(state))
+            return;
         using (var main = state.GetFunction("Main"))
         {
             if (main is null)
                 throw new InvalidOperationException(string.Format("Lua function {0} not exists", "Main") + "; the script \"Main\" must define a global function Main.");
             main.Call();
         }
+        if (ClosedMeanwhile(state))
+            return;
         loop = Scenode.AddComponent<LuaLooper>();
         loop.State = state;
     }
@@ -94,16 +115,54 @@ public sealed unsafe class ZelmorLuaManager : Manager
     /// <summary>A full Lua garbage collection.</summary>
     public void LuaGC() => RequireState().Collect();
 
-    /// <summary>Stops the looper and disposes of the state with every binding and handle. Safe to call twice.</summary>
+    /// <summary>
+    /// Stops the looper and disposes of the state with every binding and handle. Asked from inside a
+    /// Lua call (a script closes the manager or destroys its object), the manager is closed at once but
+    /// the state, which that call still runs on, goes at the end of the frame. Safe to call twice.
+    /// </summary>
     public void Close()
     {
         if (loop != null)
+        {
+            loop.State = null;
             EngineObject.Destroy(loop);
+        }
         loop = null;
         waits = null;
-        lua?.Dispose();
+        var state = lua;
         lua = null;
         loader = null;
+        if (state is null)
+            return;
+        if (state.IsRunning)
+            DisposeAtFrameEnd(state);
+        else
+            state.Dispose();
+    }
+
+    /// <summary>Disposes of <paramref name="state"/> once the frame has ended (or the engine goes), when no Lua code runs on it any more.</summary>
+    private static void DisposeAtFrameEnd(LuaState state)
+    {
+        var engine = Engine.Current ?? throw new InvalidOperationException("The Lua state cannot close while Lua code runs on it, and no engine runs to close it at the end of the frame.");
+        void DisposeWhenIdle()
+        {
+            if (state.IsRunning)
+                return;
+            engine.FrameEnded -= DisposeWhenIdle;
+            engine.Disposing -= DisposeWhenIdle;
+            state.Dispose();
+        }
+        engine.FrameEnded += DisposeWhenIdle;
+        engine.Disposing += DisposeWhenIdle;
+    }
+
+    /// <summary>Whether a script closed the manager while <paramref name="state"/> ran the start; logged, and the start goes no further.</summary>
+    private bool ClosedMeanwhile(LuaState state)
+    {
+        if (lua == state)
+            return false;
+        Debug.LogWarning("The scripts closed the Lua manager while \"Main\" ran; the per-frame looper is not started.");
+        return true;
     }
 
     /// <summary>Adds the folder DataPath + "/Lua/" + <paramref name="searchPath"/>.</summary>
@@ -172,6 +231,17 @@ public sealed unsafe class ZelmorLuaManager : Manager
         NativeModules.Open(state, "cjson.safe");
     }
 
+    /// <summary>
+    /// Keeps in package.cpath only the entries below the system folder "/usr/": native modules are
+    /// never loaded from the working folder ("./?.so") or from wherever LUA_CPATH points.
+    /// </summary>
+    private static void KeepSystemNativeModuleFolders(LuaState state)
+    {
+        var cpath = state.GetGlobal("package.cpath") as string ?? "";
+        var system = cpath.Split(';', StringSplitOptions.RemoveEmptyEntries).Where(e => e.StartsWith("/usr/", StringComparison.Ordinal));
+        state.SetGlobal("package.cpath", string.Join(";", system));
+    }
+
     /// <summary>Removes the library's relative default entries ("./?.lua"): scripts are never looked up in the working folder.</summary>
     private static void DropRelativePatterns(LuaLoader loader)
     {
@@ -185,9 +255,7 @@ public sealed unsafe class ZelmorLuaManager : Manager
 
     private void RemoveSearchFolder(string folder) => RequireLoader().RemoveSearchFolder(folder);
 
-    private LuaState RequireState() =>
-        lua ?? throw new InvalidOperationException("The Lua manager is closed: there is no Lua state, so no script can run.");
+    private LuaState RequireState() => lua ?? throw new InvalidOperationException(stateMissing);
 
-    private LuaLoader RequireLoader() =>
-        loader ?? throw new InvalidOperationException("The Lua manager is closed: there is no script loader.");
+    private LuaLoader RequireLoader() => loader ?? throw new InvalidOperationException(stateMissing);
 }

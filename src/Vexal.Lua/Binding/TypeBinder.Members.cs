@@ -170,9 +170,7 @@ internal sealed partial class TypeBinder
         if (dot < 0)
             lua_pushvalue(L, LUA_GLOBALSINDEX);
         else
-            state.PushPath(L, path[..dot], create: true);
-        if (lua_type(L, -1) != LUA_TTABLE)
-            throw new InvalidOperationException($"Cannot expose {type.FullName}: '{path[..dot]}' is already something other than a table.");
+            state.PushTablePath(L, path[..dot], "expose " + type.FullName);
         LuaText.Push(L, path[(dot + 1)..]);
         lua_newtable(L); // the class table
         SetClassType(L, type);

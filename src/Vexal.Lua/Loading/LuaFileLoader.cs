@@ -3,14 +3,22 @@ namespace Vexal.Lua;
 /// <summary>
 /// The one script loader of the process: every script read (DoFile, require) goes through it.
 /// It keeps an ordered search list of patterns, each a full path with one "?" where the script name
-/// goes ("/game/lua/?.lua"). Constructing a loader makes it the current one; derive from it and
+/// goes ("/game/lua/?.lua"): the patterns of added folders in the order they were added, then the Lua
+/// library's own folders, so that a module an application ships wins over a system module of the same
+/// name. Constructing a loader makes it the current one; derive from it and
 /// override <see cref="ReadFile"/> to read scripts from elsewhere, or <see cref="Decipher"/> to turn
 /// the scrambled ".luac" form into source.
 /// </summary>
 public class LuaFileLoader
 {
+    private const string Plain = ".lua";
+    private const string Scrambled = ".luac";
+
     private static LuaFileLoader? s_current;
+
+    /// <summary>The added patterns (the first <see cref="_addedCount"/>), then the library's own.</summary>
     private readonly List<string> _searchPaths = [];
+    private int _addedCount;
 
     public LuaFileLoader()
     {
@@ -28,15 +36,32 @@ public class LuaFileLoader
 
     public IReadOnlyList<string> SearchPaths => _searchPaths;
 
-    /// <summary>Appends a pattern unless it is on the list already (where it keeps its place).</summary>
+    /// <summary>Appends a pattern after the other added ones, before the library's own, unless it is on the list already (where it keeps its place).</summary>
     public void AddSearchPattern(string pattern)
+    {
+        pattern = pattern.Replace('\\', '/');
+        if (pattern.Length > 0 && !_searchPaths.Contains(pattern))
+            _searchPaths.Insert(_addedCount++, pattern);
+    }
+
+    /// <summary>Appends a pattern of the Lua library's own folders; these are searched after every added one.</summary>
+    internal void AddLibraryPattern(string pattern)
     {
         pattern = pattern.Replace('\\', '/');
         if (pattern.Length > 0 && !_searchPaths.Contains(pattern))
             _searchPaths.Add(pattern);
     }
 
-    public bool RemoveSearchPattern(string pattern) => _searchPaths.Remove(pattern.Replace('\\', '/'));
+    public bool RemoveSearchPattern(string pattern)
+    {
+        int index = _searchPaths.IndexOf(pattern.Replace('\\', '/'));
+        if (index < 0)
+            return false;
+        _searchPaths.RemoveAt(index);
+        if (index < _addedCount)
+            _addedCount--;
+        return true;
+    }
 
     /// <summary>Adds a folder's "?.lua" and then its "?.luac" pattern; the folder must be a full path.</summary>
     public void AddSearchFolder(string folder)
@@ -86,9 +111,30 @@ public class LuaFileLoader
         return null;
     }
 
-    /// <summary>The paths a lookup of <paramref name="name"/> tries, for "not found" messages.</summary>
-    public IEnumerable<string> TriedPaths(string name) =>
-        _searchPaths.Select(p => p.Replace("?", name.Replace('\\', '/')));
+    /// <summary>The paths a lookup of <paramref name="name"/> tries, for "not found" messages: only those of the forms the name may take.</summary>
+    public IEnumerable<string> TriedPaths(string name)
+    {
+        var (stem, forms) = ScriptForms(name.Replace('\\', '/'));
+        if (Path.IsPathRooted(stem))
+            return forms.Select(form => stem + form);
+        return _searchPaths.Where(p => forms.Contains(FormOf(p))).Select(p => p.Replace("?", stem));
+    }
+
+    /// <summary>The name without a ".lua" or ".luac" ending, and the forms it may take: the one it names, or both (plain first).</summary>
+    protected static (string Stem, string[] Forms) ScriptForms(string name)
+    {
+        if (name.EndsWith(Scrambled, StringComparison.Ordinal))
+            return (name[..^Scrambled.Length], [Scrambled]);
+        if (name.EndsWith(Plain, StringComparison.Ordinal))
+            return (name[..^Plain.Length], [Plain]);
+        return (name, [Plain, Scrambled]);
+    }
+
+    /// <summary>The form a pattern matches: ".luac", ".lua", or "" for any other ending.</summary>
+    protected static string FormOf(string pattern) =>
+        pattern.EndsWith(Scrambled, StringComparison.Ordinal) ? Scrambled
+        : pattern.EndsWith(Plain, StringComparison.Ordinal) ? Plain
+        : "";
 
     /// <summary>The script's bytes (its plain form first, then its scrambled form), or null when not found.</summary>
     public virtual byte[]? ReadFile(string fileName)

@@ -5,8 +5,9 @@ namespace Vexal.Lua.Loading;
 
 /// <summary>
 /// Hooks the process's script loader into a state: the library's own package path entries move to the
-/// loader's search list, the package path is emptied, and a searcher placed right after the preload
-/// searcher makes <c>require</c> read every Lua module through the loader.
+/// end of the loader's search list (after the folders added to it), the package path is emptied, and a
+/// searcher placed right after the preload searcher makes <c>require</c> read every Lua module through
+/// the loader.
 /// </summary>
 internal static class ScriptSearch
 {
@@ -28,7 +29,7 @@ internal static class ScriptSearch
         var packagePath = LuaNative.ToString(L, -1) ?? "";
         lua_pop(L, 1);
         foreach (var entry in packagePath.Split(';', StringSplitOptions.RemoveEmptyEntries))
-            loader.AddSearchPattern(entry.Replace('\\', '/'));
+            loader.AddLibraryPattern(entry);
         if (loader.IsPlain)
             loader.AddSearchFolder(Path.Combine(AppContext.BaseDirectory, "lua"));
     }

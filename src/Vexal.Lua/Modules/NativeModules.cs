@@ -63,8 +63,7 @@ public static unsafe class NativeModules
     public static void Preload(LuaState state, string module, delegate* unmanaged[Cdecl]<IntPtr, int> opener)
     {
         using var scope = state.Enter(out var L);
-        if (!state.PushPath(L, "package.preload", create: false))
-            throw new InvalidOperationException("package.preload is missing from this state.");
+        state.PushTablePath(L, "package.preload", $"preload the module {module}");
         LuaText.Push(L, module);
         LuaCallback.PushWrapped(L, opener);
         lua_rawset(L, -3);

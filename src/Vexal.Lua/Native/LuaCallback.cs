@@ -60,12 +60,17 @@ public static unsafe class LuaCallback
 
     [ThreadStatic] private static Exception? t_lastFailure;
 
-    /// <summary>Pushes the sentinel and the exception's message; return its result from the catch block of a callback.</summary>
+    /// <summary>
+    /// Pushes the sentinel and the exception's message; return its result from the catch block of a
+    /// callback. A failure wrapped by reflection (a constructor or method called through it, a type
+    /// initializer) reports the exception inside, whose message says what went wrong.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static int Fail(IntPtr L, Exception e)
     {
         try
         {
+            e = Unwrapped(e);
             t_lastFailure = e;
             LuaNative.lua_settop(L, 0);
             LuaNative.lua_pushlightuserdata(L, Sentinel);
@@ -76,6 +81,13 @@ public static unsafe class LuaCallback
         {
             return 0;
         }
+    }
+
+    private static Exception Unwrapped(Exception e)
+    {
+        while (e is System.Reflection.TargetInvocationException or TypeInitializationException && e.InnerException is { } inner)
+            e = inner;
+        return e;
     }
 
     /// <summary>The exception behind the most recent failure on this thread, taken once; lets a Lua error that reaches C# carry the original exception.</summary>

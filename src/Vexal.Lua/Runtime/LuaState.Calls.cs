@@ -42,7 +42,8 @@ public sealed partial class LuaState
     }
 
     /// <summary>
-    /// The function at a dotted global path ("Network.DataHandler"), cached per name. Logs
+    /// The function at a dotted global path ("Network.DataHandler"), looked up as Lua indexing does
+    /// (metamethods included) and cached per name. Logs
     /// "Lua function {0} not exists" and returns null when there is no function there.
     /// </summary>
     public LuaFunction? GetFunction(string path)
@@ -55,7 +56,7 @@ public sealed partial class LuaState
             return hit;
         if (!_functionCache.TryGetValue(path, out var function) || function is null || function.IsReleased)
         {
-            function = GetGlobal(path) as LuaFunction;
+            function = LookUpFunction(path);
             if (function is null)
             {
                 Debug.LogError(string.Format("Lua function {0} not exists", path));
@@ -65,6 +66,43 @@ public sealed partial class LuaState
         }
         recent = (path, function);
         return function;
+    }
+
+    /// <summary>
+    /// Walks a dotted global path the way Lua indexing does (through __index metamethods, so inherited
+    /// fields of class-style tables are found), under lua_pcall: a value that has neither a table nor a
+    /// metatable ends the walk with nothing, an __index that fails raises.
+    /// </summary>
+    private const string LookupSource = """
+        local type, find, sub, getmetatable = type, string.find, string.sub, debug.getmetatable
+        local globals = _G
+        return function(path)
+          local value, start = globals, 1
+          while true do
+            if type(value) ~= "table" and getmetatable(value) == nil then return nil end
+            local dot = find(path, ".", start, true)
+            value = value[sub(path, start, dot and dot - 1)]
+            if dot == nil then
+              if type(value) == "function" then return value end
+              return nil
+            end
+            start = dot + 1
+          end
+        end
+        """;
+
+    /// <summary>The function at a dotted global path, looked up as Lua indexing does; null when there is none.</summary>
+    /// <exception cref="LuaException">An __index metamethod on the way failed.</exception>
+    private LuaFunction? LookUpFunction(string path)
+    {
+        using var scope = Enter(out var L);
+        int handler = PlaceHandler(L, scope.Top);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupRef);
+        LuaText.Push(L, path);
+        ProtectedCall(L, handler, 1, 1);
+        if (lua_type(L, -1) != LUA_TFUNCTION)
+            return null;
+        return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
     /// <summary>Calls the function at a dotted global path; null (after the log line) when it is missing or returns nothing.</summary>
@@ -95,44 +133,43 @@ public sealed partial class LuaState
     public object? GetGlobal(string path)
     {
         using var scope = Enter(out var L);
-        if (!PushPath(L, path, create: false))
+        if (!PushPath(L, path))
             return null;
         return Values.ToObject(L, -1);
     }
 
-    /// <summary>Sets the value at a dotted global path, creating the tables on the way.</summary>
+    /// <summary>Sets the value at a dotted global path (raw writes), creating the tables on the way.</summary>
+    /// <exception cref="ArgumentException">A step of the path holds something other than a table.</exception>
     public void SetGlobal(string path, object? value)
     {
         using var scope = Enter(out var L);
-        int dot = path.LastIndexOf('.');
-        if (dot < 0)
-            lua_pushvalue(L, LUA_GLOBALSINDEX);
-        else
-            PushPath(L, path[..dot], create: true);
+        int dot = PushParentTable(L, path, $"set \"{path}\"");
         LuaText.Push(L, path[(dot + 1)..]);
         Values.Push(L, value);
         lua_rawset(L, -3);
     }
 
+    /// <summary>Pushes the table that holds the last name of <paramref name="path"/> (the globals for a plain name); returns the last dot's index.</summary>
+    private int PushParentTable(IntPtr L, string path, string purpose)
+    {
+        int dot = path.LastIndexOf('.');
+        if (dot < 0)
+            lua_pushvalue(L, LUA_GLOBALSINDEX);
+        else
+            PushTablePath(L, path[..dot], purpose);
+        return dot;
+    }
+
     /// <summary>Pushes the value at a dotted path below the globals (raw reads); false, with nothing pushed, when a step is missing.</summary>
-    internal bool PushPath(IntPtr L, string path, bool create)
+    internal bool PushPath(IntPtr L, string path)
     {
         lua_pushvalue(L, LUA_GLOBALSINDEX);
         int start = 0;
         while (true)
         {
             int dot = path.IndexOf('.', start);
-            var part = dot < 0 ? path[start..] : path[start..dot];
-            LuaText.Push(L, part);
+            LuaText.Push(L, dot < 0 ? path[start..] : path[start..dot]);
             lua_rawget(L, -2);
-            if (lua_type(L, -1) <= LUA_TNIL && create)
-            {
-                lua_pop(L, 1);
-                lua_newtable(L);
-                LuaText.Push(L, part);
-                lua_pushvalue(L, -2);
-                lua_rawset(L, -4);
-            }
             lua_remove(L, -2);
             if (dot < 0)
                 return true;
@@ -145,6 +182,43 @@ public sealed partial class LuaState
         }
     }
 
+    /// <summary>
+    /// Pushes the table at a dotted path below the globals (raw reads and writes), creating missing
+    /// tables on the way. A step that holds anything else is refused before anything is written.
+    /// </summary>
+    /// <exception cref="ArgumentException">"Cannot {purpose}: "{step}" holds a {type}, not a table."</exception>
+    internal void PushTablePath(IntPtr L, string path, string purpose)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        int start = 0;
+        while (true)
+        {
+            int dot = path.IndexOf('.', start);
+            var part = dot < 0 ? path[start..] : path[start..dot];
+            LuaText.Push(L, part);
+            lua_rawget(L, -2);
+            int type = lua_type(L, -1);
+            if (type <= LUA_TNIL)
+            {
+                lua_pop(L, 1);
+                lua_newtable(L);
+                LuaText.Push(L, part);
+                lua_pushvalue(L, -2);
+                lua_rawset(L, -4);
+            }
+            else if (type != LUA_TTABLE)
+            {
+                lua_pop(L, 2);
+                var step = dot < 0 ? path : path[..dot];
+                throw new ArgumentException($"Cannot {purpose}: \"{step}\" holds a {LuaNative.TypeName(type)}, not a table. Rename the global or give a path through tables.", nameof(path));
+            }
+            lua_remove(L, -2);
+            if (dot < 0)
+                return;
+            start = dot + 1;
+        }
+    }
+
     public LuaTable NewTable()
     {
         using var scope = Enter(out var L);
@@ -153,15 +227,12 @@ public sealed partial class LuaState
     }
 
     /// <summary>Exposes a managed function as a global (dotted paths create tables). Errors it throws become Lua errors.</summary>
+    /// <exception cref="ArgumentException">A step of the path holds something other than a table.</exception>
     public void RegisterFunction(string path, LuaCFunction function)
     {
         using var scope = Enter(out var L);
+        int dot = PushParentTable(L, path, $"register \"{path}\"");
         int id = Binder.RegisterCallback(function);
-        int dot = path.LastIndexOf('.');
-        if (dot < 0)
-            lua_pushvalue(L, LUA_GLOBALSINDEX);
-        else
-            PushPath(L, path[..dot], create: true);
         LuaText.Push(L, path[(dot + 1)..]);
         LuaCallback.PushRegistered(L, id);
         lua_rawset(L, -3);

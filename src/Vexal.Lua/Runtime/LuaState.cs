@@ -25,6 +25,7 @@ public sealed partial class LuaState : IDisposable
     private readonly Thread _ownerThread;
     private IntPtr _main;
     private int _tracebackRef;
+    private int _lookupRef;
 
     public LuaState()
     {
@@ -45,6 +46,7 @@ public sealed partial class LuaState : IDisposable
             LuaCallback.Install(_main);
             Values.Objects.Install(_main);
             _tracebackRef = LoadInternal(TracebackSource, "=[traceback]");
+            _lookupRef = LoadInternal(LookupSource, "=[lookup]");
             Binder.Install(_main);
             Loader = LuaFileLoader.Current;
             ScriptSearch.Install(this, _main);
@@ -191,12 +193,21 @@ public sealed partial class LuaState : IDisposable
         throw new LuaSyntaxException(message);
     }
 
+    /// <summary>
+    /// True while Lua code runs on the state and has called into managed code (a callback is running):
+    /// the state cannot be closed then. Hosts that may be asked to close from a script defer the close.
+    /// </summary>
+    public bool IsRunning => _callbackDepth > 0;
+
     /// <summary>Closes the state: every handle, binding and object reference goes with it. Safe to call twice.</summary>
+    /// <exception cref="InvalidOperationException">Lua code runs on the state (<see cref="IsRunning"/>); close it after the call returns.</exception>
     public void Dispose()
     {
         var L = _main;
         if (L == IntPtr.Zero)
             return;
+        if (IsRunning)
+            throw new InvalidOperationException("The Lua state cannot close while Lua code runs on it (the close was asked from a function that Lua called); close it once the call has returned, for example at the end of the frame.");
         Closing?.Invoke();
         _main = IntPtr.Zero;
         Active = IntPtr.Zero;

@@ -55,4 +55,20 @@ public sealed class ScriptsDrivingTheLoadingScreenTests : LoadingTest
         Assert.Equal("cancel", lua.GetGlobal("answer"));
         Assert.False(Loading.SystemBoxUI!.ActiveSelf);
     }
+
+    [Fact]
+    public void InitSystemBox_gives_the_box_one_script_binding_whose_Awake_reaches_the_table_named_after_it()
+    {
+        var lua = StartScripts();
+        var box = Loading.SystemBoxUI!;
+        lua.DoString($"{box.Name} = {{ Awake = function(go) awoken = (awoken or 0) + 1 awokenBy = go.Name end }}");
+
+        Loading.InitSystemBox();
+        Loading.InitSystemBox();
+
+        Assert.Single(box.GetComponents<LuaBehaviour>());
+        Assert.False(box.ActiveSelf);
+        Assert.Equal(1.0, lua.GetGlobal("awoken"));
+        Assert.Equal(box.Name, lua.GetGlobal("awokenBy"));
+    }
 }

@@ -36,6 +36,15 @@ public sealed class LuaManagerCreationTests : LuaManagerTest
     }
 
     [Fact]
+    public void Native_modules_come_only_from_the_system_folders()
+    {
+        var cpath = (string)Manager.Lua!.DoString("return package.cpath")[0]!;
+        var entries = cpath.Split(';');
+        Assert.Contains(Vexal.Lua.NativeModules.ModuleFolder + "/?.so", entries);
+        Assert.All(entries, e => Assert.True(e.StartsWith("/usr/", StringComparison.Ordinal), cpath));
+    }
+
+    [Fact]
     public void Creation_binds_the_shell_classes_and_the_wait_functions_but_runs_no_script()
     {
         var lua = Manager.Lua!;

@@ -25,7 +25,7 @@ public sealed class LuaManagerRunTests : LuaManagerTest
         Assert.Equal("Main;", Global("ran"));
         Assert.Equal(3.0, Global("frames"));
         Assert.NotNull(Manager.Scenode.GetComponent<LuaLooper>());
-        Assert.Equal([HallFolder + "/?.lua", HallFolder + "/?.luac"], Manager.Loader!.SearchPaths.TakeLast(2));
+        Assert.Equal([HallFolder + "/?.lua", HallFolder + "/?.luac"], Manager.Loader!.SearchPaths.Take(2));
         Assert.StartsWith("The hall scripts run already", Assert.Throws<InvalidOperationException>(Manager.InitStart).Message);
         Assert.Equal("Main;", Global("ran"));
     }
@@ -71,6 +71,24 @@ public sealed class LuaManagerRunTests : LuaManagerTest
     }
 
     [Fact]
+    public void Calls_by_name_reach_functions_that_class_style_modules_inherit()
+    {
+        WriteScript(HallFolder, "Main", """
+            BaseManager = {}
+            BaseManager.__index = BaseManager
+            function BaseManager:Describe() return "resumed " .. self.name end
+            function BaseManager.OnResume() return HallManager:Describe() end
+            HallManager = setmetatable({ name = "hall" }, BaseManager)
+            function Main() end
+            """);
+        Manager.InitStart();
+
+        Assert.Equal(["resumed hall"], Util.CallMethod("HallManager", "OnResume"));
+        Assert.Equal(["resumed hall"], Util.CallMethod("HallManager", "OnResume"));
+        Assert.Empty(LogOf(LogType.Error));
+    }
+
+    [Fact]
     public void LuaGC_collects_the_Lua_heap()
     {
         var lua = Manager.Lua!;
@@ -98,7 +116,7 @@ public sealed class LuaManagerRunTests : LuaManagerTest
     }
 
     [Fact]
-    public void After_Close_every_call_fails_without_reaching_Lua()
+    public void After_Close_the_shell_calls_skip_Lua_and_every_manager_call_fails()
     {
         WriteScript(HallFolder, "Main", CountingMain);
         Manager.InitStart();
@@ -112,8 +130,27 @@ public sealed class LuaManagerRunTests : LuaManagerTest
         Assert.Null(Manager.Lua);
         Assert.Null(Manager.Scenode.GetComponent<LuaLooper>());
         Assert.Same(Manager, AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua));
-        foreach (var call in new Action[] { () => Util.CallMethod("HallManager", "OnResume"), () => Manager.DoFile("Main"), Manager.InitStart, Manager.LuaGC, () => Manager.AddLuaSearchPath("x") })
+        Assert.Null(Util.CallMethod("HallManager", "OnResume"));
+        Util.ClearMemory();
+        foreach (var call in new Action[] { () => Manager.CallFunction("HallManager.OnResume"), () => Manager.DoFile("Main"), Manager.InitStart, Manager.LuaGC, () => Manager.AddLuaSearchPath("x") })
             Assert.StartsWith("The Lua manager is closed", Assert.Throws<InvalidOperationException>(call).Message);
+    }
+
+    [Fact]
+    public void A_second_manager_builds_no_second_state_and_says_where_the_state_is()
+    {
+        var lua = Manager.Lua!;
+        var loader = Manager.Loader!;
+
+        var second = new Scenode("Elsewhere").AddComponent<ZelmorLuaManager>();
+
+        Assert.Null(second.Lua);
+        Assert.Contains(LogOf(LogType.Exception), l => l.Contains("already owns the Lua state") && l.Contains("GameManager"));
+        Assert.StartsWith("This Lua manager has no Lua state", Assert.Throws<InvalidOperationException>(() => second.DoFile("Main")).Message);
+        Assert.Same(loader, Vexal.Lua.LuaFileLoader.Current);
+        EngineObject.DestroyImmediate(second);
+        Assert.False(lua.IsClosed);
+        Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class ScriptLookupTests : LuaManagerTest
         Manager.GameLuaSearchPathHandler(true, 3, 12);
     }
 
+    /// <summary>The patterns of folders below the data folder, in search order.</summary>
+    private static IEnumerable<string> DataPatterns(LuaLoader loader) => loader.SearchPaths.Where(p => p.StartsWith(Util.DataPath, StringComparison.Ordinal));
+
     private string? Ran(string name)
     {
         Manager.DoFile(name);
@@ -89,6 +92,32 @@ public sealed class ScriptLookupTests : LuaManagerTest
     }
 
     [Fact]
+    public void An_empty_scrambled_file_is_an_error_for_DoFile_and_require()
+    {
+        AddFolders();
+        Directory.CreateDirectory(HallFolder);
+        File.WriteAllBytes(Path.Combine(HallFolder, "Empty.luac"), []);
+
+        var error = Assert.Throws<InvalidDataException>(() => Manager.DoFile("Empty"));
+        Assert.Contains("Empty.luac is empty", error.Message);
+        var required = Assert.Throws<LuaException>(() => Manager.Lua!.DoString("require('Empty')"));
+        Assert.Contains("Empty.luac is empty", required.LuaMessage);
+    }
+
+    [Theory]
+    [InlineData("socket")]
+    [InlineData("re")]
+    public void A_hall_module_named_like_a_system_one_is_the_one_required(string module)
+    {
+        WriteScript(HallFolder, module, "return { from = 'hall' }");
+        WriteScript(HallFolder, "Main", $"function Main() ran = require('{module}').from end");
+
+        Manager.InitStart();
+
+        Assert.Equal("hall", Global("ran"));
+    }
+
+    [Fact]
     public void Game_folders_come_and_go_with_the_handler()
     {
         var loader = Manager.Loader!;
@@ -96,10 +125,10 @@ public sealed class ScriptLookupTests : LuaManagerTest
         Manager.GameLuaSearchPathHandler(true, 4, 12);
         var second = Util.DataPath + "Game_12/lua/lua64/Type4";
         Assert.Equal(second, Manager.CurrentGameLuaPath);
-        Assert.Equal([GameFolder + "/?.lua", GameFolder + "/?.luac", second + "/?.lua", second + "/?.luac"], loader.SearchPaths.TakeLast(4));
+        Assert.Equal([GameFolder + "/?.lua", GameFolder + "/?.luac", second + "/?.lua", second + "/?.luac"], DataPatterns(loader));
 
         Manager.GameLuaSearchPathHandler(false, 0, 0);
-        Assert.Equal([GameFolder + "/?.lua", GameFolder + "/?.luac"], loader.SearchPaths.TakeLast(2));
+        Assert.Equal([GameFolder + "/?.lua", GameFolder + "/?.luac"], DataPatterns(loader));
         Assert.Equal("", Manager.CurrentGameLuaPath);
         var before = loader.SearchPaths.ToList();
         Manager.GameLuaSearchPathHandler(false, 0, 0);

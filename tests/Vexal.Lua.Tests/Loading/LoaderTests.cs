@@ -78,6 +78,34 @@ public sealed class LoaderTests : IDisposable
         Assert.StartsWith("lua/lua64 is not a full path", relative.Message);
     }
 
+    [Theory]
+    // (name asked for, a path the message lists, a path it must not list)
+    [InlineData("Logic/Missing.lua", "Logic/Missing.lua'", "Logic/Missing.luac")]
+    [InlineData("Logic/Missing.luac", "Logic/Missing.luac'", "Logic/Missing.lua'")]
+    [InlineData("Logic/Missing", "Logic/Missing.luac'", "Logic/Missing.lua.")]
+    public void AMissingScriptListsThePathsOfTheFormsItMayTake(string name, string listed, string notListed)
+    {
+        var folder = Folder("scripts");
+        _loader.AddSearchFolder(folder);
+        var e = Assert.Throws<FileNotFoundException>(() => _lua.DoFile(name));
+        Assert.Contains($"no file '{folder}/{listed}", e.Message);
+        Assert.DoesNotContain($"{folder}/{notListed}", e.Message);
+        Assert.DoesNotContain(".lua.lua", e.Message);
+    }
+
+    [Theory]
+    [InlineData("re")]
+    [InlineData("socket")]
+    public void ModulesOfAddedFoldersWinOverTheSystemLuaFolders(string module)
+    {
+        var hall = Folder("hall");
+        _loader.AddSearchFolder(hall);
+        Write(hall, module + ".lua", $"return 'hall {module}'");
+        Assert.Equal($"hall {module}", _lua.DoString($"return require('{module}')")[0]);
+        var order = _loader.SearchPaths.ToList();
+        Assert.True(order.IndexOf(hall + "/?.luac") < order.IndexOf("/usr/share/lua/5.1/?.lua"), string.Join(";", order));
+    }
+
     [Fact]
     public void BaseScriptIsWrittenOutAndPreferredFromTheSearchList()
     {

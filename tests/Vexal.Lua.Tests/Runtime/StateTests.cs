@@ -45,6 +45,30 @@ public sealed class StateTests : IDisposable
         Assert.Equal("caught: chunk:1: bad format", _lua.DoString("local ok, err = pcall(function() local x = Util.Explode() return x end) return 'caught: ' .. err", "=chunk")[0]);
     }
 
+    private sealed class FailingToConstruct
+    {
+        public FailingToConstruct() => throw new InvalidOperationException("the part needs a display");
+    }
+
+    [Fact]
+    public void AConstructorFailingUnderReflectionReportsItsOwnMessage()
+    {
+        _lua.RegisterFunction("Make", _ => { Activator.CreateInstance(typeof(FailingToConstruct)); return 0; });
+        var e = Assert.Throws<LuaException>(() => _lua.DoString("Make()", "=chunk"));
+        Assert.Equal("chunk:1: the part needs a display", e.LuaMessage);
+        Assert.IsType<InvalidOperationException>(e.InnerException);
+    }
+
+    [Fact]
+    public void DisposingFromInsideACallIsRefusedAndTheStateRunsOn()
+    {
+        _lua.RegisterFunction("CloseNow", _ => { _lua.Dispose(); return 0; });
+        var e = Assert.Throws<LuaException>(() => _lua.DoString("local t = {} CloseNow() t.after = true", "=chunk"));
+        Assert.Contains("cannot close while Lua code runs on it", e.LuaMessage);
+        Assert.False(_lua.IsClosed);
+        Assert.Equal(3.0, _lua.DoString("return 1 + 2")[0]);
+    }
+
     [Fact]
     public void ByteSliceCallsPassExactlyTheSliceDropTheResultsAndRaiseLuaErrors()
     {
