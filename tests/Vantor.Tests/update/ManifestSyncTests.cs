@@ -137,6 +137,20 @@ public sealed class ManifestSyncTests : UpdateTest
     }
 
     [Fact]
+    public void A_file_standing_where_a_folder_of_the_package_goes_is_replaced_and_the_sync_goes_on()
+    {
+        Publish(GameServerDir(GameId), ("lua/lua64/Main.lua", "main"), ("top.txt", "top"));
+        WriteLocal(GameRoot + "lua", "a stray file");
+
+        Run(Game.OnUpdateRes(GameId), "the sync");
+
+        Assert.Equal("RES_UPDATE_COMPLETE 3", Posted[^1]);
+        Assert.Equal("main", ReadLocal(GameRoot + "lua/lua64/Main.lua"));
+        Assert.Equal("5", ReadLocal(GameRoot + "ResVersion.txt"));
+        Assert.Single(LogOf(LogType.Warning), l => l.Contains(DataDir + GameRoot + "lua") && l.Contains("folder"));
+    }
+
+    [Fact]
     public void A_manifest_that_cannot_be_fetched_fails_the_sync()
     {
         Run(Game.OnUpdateRes(GameId), "the sync");
