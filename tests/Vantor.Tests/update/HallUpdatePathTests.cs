@@ -139,6 +139,21 @@ public sealed class HallUpdatePathTests : LoadingTest
         AssertDataMatchesServer();
     }
 
+    [Fact]
+    public void A_file_left_where_the_script_folder_goes_is_replaced_and_the_hall_starts()
+    {
+        PublishHall(BuildHall("v2", 2, "new data"));
+        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("v1", 1, "old data"), entryPrefix: "");
+        Directory.CreateDirectory(Util.DataPath);
+        File.WriteAllText(Util.DataPath + "lua", "left by an earlier state");
+        LoadScene();
+
+        RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);
+
+        AssertDataMatchesServer();
+        Assert.DoesNotContain(Log, l => l.Contains("解压出错"));
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
