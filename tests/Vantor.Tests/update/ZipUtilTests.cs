@@ -140,4 +140,16 @@ public sealed class ZipUtilTests : ShellTest
         Assert.DoesNotContain(Log, l => l.Contains("解压出错"));
         Assert.Single(LogOf(LogType.Warning), l => l.Contains(Path.Combine(data, blocking)) && l.Contains("folder"));
     }
+
+    [Fact]
+    public void A_file_standing_where_the_target_folder_itself_goes_is_left_alone()
+    {
+        var data = Path.Combine(Root, "data");
+        File.WriteAllText(data, "not the package's to replace");
+
+        ZipUtil.UnzipFile(ZipFixture.Write(Path.Combine(Root, "package.zip"), "lua/a.lua"), data + "/");
+
+        Assert.Equal("not the package's to replace", File.ReadAllText(data));
+        Assert.Single(LogOf(LogType.Log), l => l.StartsWith("解压出错!! ex:"));
+    }
 }
