@@ -39,34 +39,32 @@ public static partial class ZipUtil
         var heldBack = new List<(string Partial, string Target)>();
         try
         {
-            using (var input = new ZipInputStream(new FileStream(zipFilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan)))
+            using var input = new ZipInputStream(new FileStream(zipFilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan));
+            var buffer = new byte[CopyBufferSize];
+            ZipEntry? entry;
+            while ((entry = input.GetNextEntry()) is not null)
             {
-                var buffer = new byte[CopyBufferSize];
-                ZipEntry? entry;
-                while ((entry = input.GetNextEntry()) is not null)
+                if (string.IsNullOrEmpty(entry.Name))
+                    continue;
+                if (ZipEntryTarget.Resolve(root, entry.Name) is not { } target)
                 {
-                    if (string.IsNullOrEmpty(entry.Name))
-                        continue;
-                    if (ZipEntryTarget.Resolve(root, entry.Name) is not { } target)
-                    {
-                        if (!entry.IsDirectory)
-                            Debug.LogWarning("Unzip: skipped the entry \"" + entry.Name + "\" of " + zipFilePath + ": it names no file inside " + root + ".");
-                        continue;
-                    }
-                    PackageFolder.Create(root, target.Folder);
-                    partial = target.FilePath + PartialSuffix;
-                    using (var output = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-                    {
-                        int count;
-                        while ((count = input.Read(buffer, 0, buffer.Length)) > 0)
-                            output.Write(buffer, 0, count);
-                    }
-                    if (MarksInstalled(target.File))
-                        heldBack.Add((partial, target.FilePath));
-                    else
-                        File.Move(partial, target.FilePath, overwrite: true);
-                    partial = null;
+                    if (!entry.IsDirectory)
+                        Debug.LogWarning("Unzip: skipped the entry \"" + entry.Name + "\" of " + zipFilePath + ": it names no file inside " + root + ".");
+                    continue;
                 }
+                PackageFolder.Create(root, target.Folder);
+                partial = target.FilePath + PartialSuffix;
+                using (var output = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
+                {
+                    int count;
+                    while ((count = input.Read(buffer, 0, buffer.Length)) > 0)
+                        output.Write(buffer, 0, count);
+                }
+                if (MarksInstalled(target.File))
+                    heldBack.Add((partial, target.FilePath));
+                else
+                    File.Move(partial, target.FilePath, overwrite: true);
+                partial = null;
             }
             // Version files before manifests: a manifest is what makes a package count as installed.
             foreach (var (held, target) in heldBack.OrderBy(h => Path.GetFileName(h.Target) == ResourceManifest.FileName))
