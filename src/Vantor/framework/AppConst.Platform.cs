@@ -4,13 +4,17 @@ namespace Vantor;
 
 public static partial class AppConst
 {
+    private const int DefaultPictureLimit = 8192;
+
     /// <summary>
     /// Applies the platform settings once the facade has started. The desktop takes the Android values
-    /// (platform code 17, vertical sync off) except the frame rate, which the deployment settings give.
+    /// (platform code 17, vertical sync off) except the frame rate and the largest picture decoded, which
+    /// the deployment settings give.
     /// </summary>
     public static void initPlatform()
     {
         Application.TargetFrameRate = ConfiguredFrameRate();
+        (Texture2D.MaxImageWidth, Texture2D.MaxImageHeight) = ConfiguredPictureLimit();
         Platform = 17;
         Debug.Log("运行在安卓平台");
         PlatformIntPtrSize = IntPtr.Size == 8 ? 64 : 32;
@@ -29,6 +33,20 @@ public static partial class AppConst
         {
             Debug.LogWarning($"The frame rate comes from the deployment settings, which cannot be read ({e.Message}); running at {fallback} frames per second.");
             return fallback;
+        }
+    }
+
+    private static (int Width, int Height) ConfiguredPictureLimit()
+    {
+        try
+        {
+            var settings = DeploymentSettings.Current;
+            return (settings.MaxPictureWidth, settings.MaxPictureHeight);
+        }
+        catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
+        {
+            Debug.LogWarning($"The picture size limit comes from the deployment settings, which cannot be read ({e.Message}); pictures up to {DefaultPictureLimit}×{DefaultPictureLimit} are decoded.");
+            return (DefaultPictureLimit, DefaultPictureLimit);
         }
     }
 }

@@ -66,6 +66,14 @@ public sealed class DeploymentSettings
     [JsonPropertyName("socketConnectTimeoutSeconds")]
     public int SocketConnectTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>Widest picture the app decodes, in pixels (1 to 65535); a wider one is refused from its header.</summary>
+    [JsonPropertyName("maxPictureWidth")]
+    public int MaxPictureWidth { get; init; } = 8192;
+
+    /// <summary>Tallest picture the app decodes, in pixels (1 to 65535); a taller one is refused from its header.</summary>
+    [JsonPropertyName("maxPictureHeight")]
+    public int MaxPictureHeight { get; init; } = 8192;
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 
@@ -104,6 +112,8 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"The deployment settings {source} give a \"targetFrameRate\" of {TargetFrameRate}; use 1 to 1000 frames per second.");
         if (ConfigRequestTimeoutSeconds is < 1 or > 600)
             throw new InvalidDataException($"The deployment settings {source} give a \"configRequestTimeoutSeconds\" of {ConfigRequestTimeoutSeconds}; use 1 to 600 seconds.");
+        if (MaxPictureWidth is < 1 or > 65535 || MaxPictureHeight is < 1 or > 65535)
+            throw new InvalidDataException($"The deployment settings {source} give a picture limit of {MaxPictureWidth}×{MaxPictureHeight} (\"maxPictureWidth\", \"maxPictureHeight\"); use 1 to 65535 pixels a side.");
         NetworkSettings.Check(this, source);
     }
 }

@@ -12,9 +12,14 @@ internal static class RemoteConfiguration
 {
     public const string InvalidJson = "接口数据返回错误 Json 异常";
 
+    /// <summary>Largest document read: the configuration is a few hundred bytes, so anything near this is no configuration.</summary>
+    public const int MaxBytes = 1 << 20;
+
     /// <summary>Applies the document; null on success, otherwise the error to log (and retry with).</summary>
     public static string? Apply(string body)
     {
+        if (body.Length > MaxBytes)
+            return InvalidJson + ": the document has " + body.Length + " characters, more than the " + MaxBytes + " a configuration may have";
         JsonDocument? document;
         try
         {
@@ -30,7 +35,7 @@ internal static class RemoteConfiguration
                 return InvalidJson;
             var code = TextForm(root, "code");
             if (code != "200")
-                return "游戏配置加载失败 获取信息异常 code:" + code + " msg:" + TextForm(root, "msg");
+                return "游戏配置加载失败 获取信息异常 code:" + LogExcerpt.Of(code) + " msg:" + LogExcerpt.Of(TextForm(root, "msg"));
             try
             {
                 AssignFields(root);

@@ -21,7 +21,7 @@ public sealed partial class ZelmorLoadingManager
     /// <summary>Reads the shipped server list and starts discovery; an unreadable list stops start-up here (logged).</summary>
     public IEnumerator LoadLocalHttpConfig()
     {
-        using var request = new WebRequest(ShippedContent.Url(ShippedContent.ServerList));
+        using var request = new WebRequest(ShippedContent.Url(ShippedContent.ServerList)) { DownloadHandler = new DownloadHandlerBuffer(ServerList.MaxBytes) };
         var operation = request.Send();
         yield return operation;
         if (operation.Result != WebRequestResult.Success)
@@ -71,7 +71,7 @@ public sealed partial class ZelmorLoadingManager
     {
         var url = AppConst.UpdateURL + string.Format(CultureInfo.InvariantCulture, "/config/domain?pid={0}&xRand={1}", AppConst.PackageID, Random.Shared.Next(1, 9999));
         Debug.Log("[DomainFallback] 请求域名索引: " + mUpdateUrlIndex);
-        using var request = new WebRequest(url) { TimeoutSeconds = ConfigRequestTimeoutSeconds() };
+        using var request = new WebRequest(url) { TimeoutSeconds = ConfigRequestTimeoutSeconds(), DownloadHandler = new DownloadHandlerBuffer(RemoteConfiguration.MaxBytes) };
         var operation = request.Send();
         yield return operation;
         if (operation.Result != WebRequestResult.Success)

@@ -13,31 +13,36 @@ internal static class ResourceManifest
 {
     public const string FileName = "files.txt";
 
+    /// <summary>Longest line accepted: a path the file system takes, a digest and a size fit well within it.</summary>
+    public const int MaxLineLength = 4096;
+
     /// <summary>Every line, empty ones included, as the sync counts them.</summary>
     public static string[] Lines(string text) => text.Split('\n');
 
     public static bool IsEmpty(string line) => string.IsNullOrWhiteSpace(line);
 
     /// <summary>A non-empty line of the server's manifest.</summary>
-    /// <exception cref="InvalidDataException">The line has no digest, or its path would leave the package root.</exception>
+    /// <exception cref="InvalidDataException">The line is too long, has no digest, or its path would leave the package root.</exception>
     public static ManifestEntry Parse(string line)
     {
+        if (line.Length > MaxLineLength)
+            throw new InvalidDataException($"the line \"{LogExcerpt.Of(line)}\" is longer than the {MaxLineLength} characters a manifest line may have");
         var fields = line.Split('|');
         if (fields.Length < 2 || fields[1].Trim().Length == 0)
-            throw new InvalidDataException($"the line \"{line.Trim()}\" has no digest; each line must be path|md5|size");
+            throw new InvalidDataException($"the line \"{LogExcerpt.Of(line.Trim())}\" has no digest; each line must be path|md5|size");
         if (PathProblem(fields[0].Trim()) is { } problem)
-            throw new InvalidDataException($"the path \"{fields[0]}\" {problem}; paths must stay below the package root");
+            throw new InvalidDataException($"the path \"{LogExcerpt.Of(fields[0])}\" {problem}; paths must stay below the package root");
         int size = fields.Length > 2 && int.TryParse(fields[2].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : 0;
         return new ManifestEntry(fields[0], fields[1].Trim(), size);
     }
 
-    /// <summary>The local manifest as a map from path to trimmed digest; lines without a digest are skipped, a later line for a path wins.</summary>
+    /// <summary>The local manifest as a map from path to trimmed digest; over-long lines and lines without a digest are skipped, a later line for a path wins.</summary>
     public static Dictionary<string, string> LocalDigests(string text)
     {
         var digests = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in Lines(text))
         {
-            if (IsEmpty(line))
+            if (IsEmpty(line) || line.Length > MaxLineLength)
                 continue;
             var fields = line.Split('|');
             if (fields.Length >= 2)

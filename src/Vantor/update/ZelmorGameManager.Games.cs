@@ -7,9 +7,17 @@ public sealed partial class ZelmorGameManager
 {
     private const string GameDigestFileName = "GameRes.txt";
 
-    /// <summary>Installs a game (its zip) or brings an installed one up to date.</summary>
-    public void OnUpdateGameAction(int resID) =>
-        StartTask(CheckResIsInstall(resID) ? OnUpdateGameZips(resID) : OnDownloadGameZips(resID));
+    /// <summary>Installs a game (its zip) or brings an installed one up to date (fetching installed files that are missing).</summary>
+    public void OnUpdateGameAction(int resID)
+    {
+        if (!CheckResIsInstall(resID))
+        {
+            StartTask(OnDownloadGameZips(resID));
+            return;
+        }
+        ResyncWhenFilesAreDamaged(resID);
+        StartTask(OnUpdateGameZips(resID));
+    }
 
     /// <summary>First installation: the package digest, then the zip, which saves the digest once it is on disk.</summary>
     public IEnumerator OnDownloadGameZips(int resID)

@@ -9,9 +9,20 @@ public sealed partial class ZelmorGameManager
     /// <summary>The notification names observed for the hall, in registration order.</summary>
     internal IEnumerable<string> HallObservedNames => _hallObservers.Select(o => o.Name);
 
-    /// <summary>The hall's update: a manifest sync when it is installed, otherwise the shipped (or downloaded) zip first.</summary>
-    public void OnUpdateHallAction() =>
-        StartTask(CheckResIsInstall(HallResourceId) ? OnUpdateRes(HallResourceId) : FirstStartGameExtractZip(HallResourceId));
+    /// <summary>
+    /// The hall's update: a manifest sync when it is installed (a full one when installed files are missing),
+    /// otherwise the shipped (or downloaded) zip first.
+    /// </summary>
+    public void OnUpdateHallAction()
+    {
+        if (!CheckResIsInstall(HallResourceId))
+        {
+            StartTask(FirstStartGameExtractZip(HallResourceId));
+            return;
+        }
+        ResyncWhenFilesAreDamaged(HallResourceId);
+        StartTask(OnUpdateRes(HallResourceId));
+    }
 
     /// <summary>The hall's resources are ready: the update observers go, then the scripts start with "LuaStart"."Init".</summary>
     public void OnResourceInited()
@@ -94,6 +105,7 @@ public sealed partial class ZelmorGameManager
                 loading.LoadedProgress.Value = 1;
             loading.LabelExtract?.Scenode.SetActive(false);
         }
+        ResyncWhenFilesAreDamaged(HallResourceId);
         StartTask(OnUpdateRes(HallResourceId));
     }
 

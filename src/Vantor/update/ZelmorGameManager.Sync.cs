@@ -107,7 +107,7 @@ public sealed partial class ZelmorGameManager
             if (!seen.Add(entry.Path))
                 continue;
             var localPath = (root + entry.Path).Trim();
-            Directory.CreateDirectory(Path.GetDirectoryName(localPath)!);
+            PackageFolder.Create(root, Path.GetDirectoryName(localPath)!);
             var url = GetResWebUrl(resID) + entry.Path + "?v=" + server;
             if (!NeedsFetch(entry, localPath, localDigests))
                 continue;

@@ -6,7 +6,7 @@ namespace Vantor;
 
 public sealed partial class ZelmorGameManager
 {
-    private const string VersionFileName = "ResVersion.txt";
+    internal const string VersionFileName = "ResVersion.txt";
     private const string ClearedAtAppVersionKey = "HallResVersion";
 
     private Dictionary<string, int> vexalGamelist = [];

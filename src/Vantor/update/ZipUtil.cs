@@ -10,6 +10,7 @@ namespace Vantor;
 public static partial class ZipUtil
 {
     private const int CopyBufferSize = 2048;
+    private const string PartialSuffix = ".unzip-part";
 
     /// <summary>The unpacking of a downloaded package: the folder made when missing, the zip unpacked into it, then deleted.</summary>
     /// <exception cref="IOException">The folder cannot be made or the zip cannot be deleted (unpacking errors are logged, as <see cref="UnzipFile"/> does).</exception>
@@ -24,15 +25,18 @@ public static partial class ZipUtil
     /// <summary>
     /// Unpacks every file entry of the archive, in archive order, below the folder part of
     /// <paramref name="dirpath"/> (so a path ending in "/" unpacks into that folder). Folder entries
-    /// create nothing; names that would leave the folder are skipped. Each file is written to a temporary
-    /// name beside it and renamed into place once its bytes and CRC check out, so an interrupted unpack
-    /// never leaves a truncated file under a real name. Errors end the unpack, are logged, and are not
-    /// raised: files completed before them stay.
+    /// create nothing; names that would leave the folder are skipped; a file standing where a folder must
+    /// go is replaced by the folder. Each file is written to a temporary name beside it and renamed into
+    /// place once its bytes and CRC check out, so an interrupted unpack never leaves a truncated file under
+    /// a real name. Version files and manifests, which mark a package as installed, are renamed into place
+    /// only once every other entry is on disk, whatever their place in the archive. Errors end the unpack,
+    /// are logged, and are not raised: files completed before them stay, held-back ones are dropped.
     /// </summary>
     public static void UnzipFile(string zipFilePath, string dirpath)
     {
         var root = RootOf(dirpath);
         string? partial = null;
+        var heldBack = new List<(string Partial, string Target)>();
         try
         {
             using var input = new ZipInputStream(new FileStream(zipFilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan));
@@ -48,17 +52,24 @@ public static partial class ZipUtil
                         Debug.LogWarning("Unzip: skipped the entry \"" + entry.Name + "\" of " + zipFilePath + ": it names no file inside " + root + ".");
                     continue;
                 }
-                Directory.CreateDirectory(target.Folder);
-                partial = target.FilePath + ".unzip-part";
+                PackageFolder.Create(root, target.Folder);
+                partial = target.FilePath + PartialSuffix;
                 using (var output = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
                 {
                     int count;
                     while ((count = input.Read(buffer, 0, buffer.Length)) > 0)
                         output.Write(buffer, 0, count);
                 }
-                File.Move(partial, target.FilePath, overwrite: true);
+                if (MarksInstalled(target.File))
+                    heldBack.Add((partial, target.FilePath));
+                else
+                    File.Move(partial, target.FilePath, overwrite: true);
                 partial = null;
             }
+            // Version files before manifests: a manifest is what makes a package count as installed.
+            foreach (var (held, target) in heldBack.OrderBy(h => Path.GetFileName(h.Target) == ResourceManifest.FileName))
+                File.Move(held, target, overwrite: true);
+            heldBack.Clear();
         }
         catch (Exception e)
         {
@@ -68,8 +79,12 @@ public static partial class ZipUtil
         {
             if (partial is not null)
                 DeleteQuietly(partial);
+            foreach (var (held, _) in heldBack)
+                DeleteQuietly(held);
         }
     }
+
+    private static bool MarksInstalled(string fileName) => fileName is ResourceManifest.FileName or ZelmorGameManager.VersionFileName;
 
     /// <summary>The folder part of <paramref name="dirpath"/>: the path itself without its trailing "/", or its parent without one.</summary>
     private static string RootOf(string dirpath)

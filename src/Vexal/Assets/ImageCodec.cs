@@ -10,8 +10,12 @@ internal static class ImageCodec
 {
     public readonly record struct Decoded(int Width, int Height, byte[] Rgba, bool HasAlpha);
 
-    /// <summary>Decodes PNG or JPEG (or another format the codec reads); null with <paramref name="error"/> set when the data is no image.</summary>
-    public static Decoded? Decode(byte[] data, out string error)
+    /// <summary>
+    /// Decodes PNG or JPEG (or another format the codec reads); null with <paramref name="error"/> set when
+    /// the data is no image or its header gives more than <paramref name="maxWidth"/> × <paramref name="maxHeight"/>
+    /// pixels (checked before any pixel is decoded).
+    /// </summary>
+    public static Decoded? Decode(byte[] data, int maxWidth, int maxHeight, out string error)
     {
         error = "";
         if (data.Length == 0)
@@ -21,6 +25,14 @@ internal static class ImageCodec
         }
         try
         {
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                if (ImageInfo.FromStream(header) is { } info && (info.Width > maxWidth || info.Height > maxHeight))
+                {
+                    error = $"the image is {info.Width}×{info.Height} pixels, larger than the {maxWidth}×{maxHeight} allowed";
+                    return null;
+                }
+            }
             var image = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
             bool hasAlpha = image.SourceComp is ReadComponents.GreyAlpha or ReadComponents.RedGreenBlueAlpha;
             return new Decoded(image.Width, image.Height, image.Data, hasAlpha);

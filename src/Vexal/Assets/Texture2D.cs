@@ -21,6 +21,23 @@ public sealed class Texture2D : EngineObject
             Fill(new Color32(0, 0, 0, 255));
     }
 
+    private static int s_maxImageWidth = 8192;
+    private static int s_maxImageHeight = 8192;
+
+    /// <summary>Widest picture <see cref="LoadImage"/> decodes; wider ones are refused from their header. 8192 unless set.</summary>
+    public static int MaxImageWidth
+    {
+        get => Volatile.Read(ref s_maxImageWidth);
+        set => Volatile.Write(ref s_maxImageWidth, CheckLimit(value, nameof(MaxImageWidth)));
+    }
+
+    /// <summary>Tallest picture <see cref="LoadImage"/> decodes; taller ones are refused from their header. 8192 unless set.</summary>
+    public static int MaxImageHeight
+    {
+        get => Volatile.Read(ref s_maxImageHeight);
+        set => Volatile.Write(ref s_maxImageHeight, CheckLimit(value, nameof(MaxImageHeight)));
+    }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -73,17 +90,24 @@ public sealed class Texture2D : EngineObject
 
     /// <summary>
     /// Replaces the texture with a decoded PNG or JPEG, taking the image's size. Images with alpha
-    /// become RGBA32, others RGB24. Returns false and keeps the texture as it was when the data is no image.
+    /// become RGBA32, others RGB24. Returns false and keeps the texture as it was when the data is no image
+    /// or the image exceeds <see cref="MaxImageWidth"/> × <see cref="MaxImageHeight"/>.
     /// </summary>
     public bool LoadImage(byte[] data)
     {
+        if (TryLoadImage(data, out var error))
+            return true;
+        Debug.LogWarning($"Texture2D.LoadImage: \"{Name}\" was not changed: the {data.Length} bytes give no PNG or JPEG image it may take ({error}).");
+        return false;
+    }
+
+    /// <summary><see cref="LoadImage"/> without the log line: false with the reason.</summary>
+    internal bool TryLoadImage(byte[] data, out string error)
+    {
         EnsureAlive();
         ArgumentNullException.ThrowIfNull(data);
-        if (ImageCodec.Decode(data, out var error) is not { } image)
-        {
-            Debug.LogWarning($"Texture2D.LoadImage: \"{Name}\" was not changed: the {data.Length} bytes are no PNG or JPEG image ({error}).");
+        if (ImageCodec.Decode(data, MaxImageWidth, MaxImageHeight, out error) is not { } image)
             return false;
-        }
         Width = image.Width;
         Height = image.Height;
         Format = image.HasAlpha ? TextureFormat.RGBA32 : TextureFormat.RGB24;
@@ -158,6 +182,9 @@ public sealed class Texture2D : EngineObject
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width}×{Height} texture \"{Name}\".");
         return (y * Width + x) * 4;
     }
+
+    private static int CheckLimit(int value, string name) =>
+        value >= 1 ? value : throw new ArgumentOutOfRangeException(name, $"{name} must be at least 1 pixel, not {value}.");
 
     private static void CheckSize(int width, int height)
     {

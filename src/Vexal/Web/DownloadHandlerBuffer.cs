@@ -6,20 +6,39 @@ public class DownloadHandlerBuffer : DownloadHandler
     // An announced length only sizes the first buffer up to this, so a lying server cannot force a huge allocation.
     private const int MaxPreallocation = 16 << 20;
 
+    private readonly long _maxBytes;
     private MemoryStream? _buffer;
     private byte[] _data = [];
     private string? _text;
+
+    public DownloadHandlerBuffer()
+        : this(long.MaxValue)
+    {
+    }
+
+    /// <summary>A buffer that fails the request, without keeping more, once the body exceeds <paramref name="maxBytes"/>.</summary>
+    public DownloadHandlerBuffer(long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        _maxBytes = maxBytes;
+    }
 
     public override byte[] Data => _data;
 
     public override string Text => _text ??= DecodeText(_data);
 
-    protected internal override void Begin(long? expectedLength) =>
-        _buffer = new MemoryStream((int)Math.Clamp(expectedLength ?? 0, 0, MaxPreallocation));
+    protected internal override void Begin(long? expectedLength)
+    {
+        if (expectedLength > _maxBytes)
+            throw TooLong($"announces a body of {expectedLength} bytes");
+        _buffer = new MemoryStream((int)Math.Clamp(expectedLength ?? 0, 0, Math.Min(MaxPreallocation, _maxBytes)));
+    }
 
     protected internal override ValueTask ReceiveAsync(ReadOnlyMemory<byte> chunk, CancellationToken cancellation)
     {
-        _buffer!.Write(chunk.Span);
+        if (_buffer!.Length + chunk.Length > _maxBytes)
+            throw TooLong($"body reaches {_buffer.Length + chunk.Length} bytes");
+        _buffer.Write(chunk.Span);
         return ValueTask.CompletedTask;
     }
 
@@ -31,4 +50,7 @@ public class DownloadHandlerBuffer : DownloadHandler
     }
 
     protected internal override void Discard() => _buffer = null;
+
+    private InvalidDataException TooLong(string what) =>
+        new($"The response {what}, more than the {_maxBytes} bytes this request accepts.");
 }

@@ -10,8 +10,8 @@ public sealed class DownloadHandlerTexture : DownloadHandlerBuffer
     {
         await base.CompleteContentAsync(cancellation);
         var texture = new Texture2D(1, 1);
-        if (!texture.LoadImage(Data))
-            throw new InvalidDataException($"The {Data.Length} downloaded bytes are no PNG or JPEG image.");
+        if (!texture.TryLoadImage(Data, out var error))
+            throw new InvalidDataException($"The {Data.Length} downloaded bytes are no PNG or JPEG image a texture may take ({error}).");
         Texture = texture;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using ICSharpCode.SharpZipLib.Zip;
+using Vantor.Pack;
 using Vantor.TestSupport;
 using Xunit.Abstractions;
 
@@ -27,35 +29,57 @@ public sealed partial class KillAndRestartTests(ITestOutputHelper output) : IDis
     [Fact]
     public void Every_restart_after_a_kill_during_unpacking_or_sync_ends_with_the_servers_files_and_the_hall_started()
     {
-        int runs = EnvironmentNumber("VANTOR_KILL_RUNS") ?? 20;
-        int seed = EnvironmentNumber("VANTOR_KILL_SEED") ?? Random.Shared.Next();
-        var random = new Random(seed);
         using var nginx = new NginxServer(_scenario.ContentRoot);
         var server = _scenario.PublishHall(2, Contents(edition: 2), nginx.BaseUrl);
         _scenario.Ship(nginx.BaseUrl, _scenario.PackUnserved(1, Contents(edition: 1)).ZipPath);
+        KillAndRestart(server, run => run % 2 == 0);
+    }
 
+    /// <summary>
+    /// A shipped zip of the server's own version whose manifest and version file come first (as another
+    /// zip tool may order them): a kill mid-unpack must not leave a package that restarts take as current.
+    /// </summary>
+    [Fact]
+    public void Every_restart_after_a_kill_while_unpacking_a_current_zip_with_its_manifest_first_ends_with_the_servers_files()
+    {
+        using var nginx = new NginxServer(_scenario.ContentRoot);
+        var server = _scenario.PublishHall(2, Contents(edition: 2), nginx.BaseUrl);
+        _scenario.Ship(nginx.BaseUrl, ManifestFirst(server.ZipPath, Path.Combine(_scenario.Dir, "manifest-first.zip")));
+        KillAndRestart(server, _ => true);
+    }
+
+    /// <summary>
+    /// Kills a first start (SIGKILL) during unpacking (a random time into it) or during the sync (once a
+    /// random number of its downloads began), as <paramref name="duringUnzip"/> says for each run, and
+    /// checks every restart.
+    /// </summary>
+    private void KillAndRestart(PackResult server, Func<int, bool> duringUnzip)
+    {
+        int runs = EnvironmentNumber("VANTOR_KILL_RUNS") ?? 20;
+        int seed = EnvironmentNumber("VANTOR_KILL_SEED") ?? Random.Shared.Next();
+        var random = new Random(seed);
         var unzip = UnzipDuration();
         var report = new StringBuilder($"seed {seed}; unpacking takes {unzip.TotalMilliseconds:F0} ms\n");
         int interrupted = 0;
         for (int run = 0; run < runs; run++)
         {
-            bool duringUnzip = run % 2 == 0;
+            bool inUnzip = duringUnzip(run);
             var delay = unzip * random.NextDouble();
             int downloads = random.Next(1, Files + 1);
             Directory.Delete(_scenario.DataDir, recursive: true);
             using (var app = _scenario.Start(headless: true))
             {
-                bool reached = duringUnzip
+                bool reached = inUnzip
                     ? app.WaitForLine(UnzipBegins, TimeSpan.FromSeconds(30))
                     : app.WaitForLines(DownloadBegins, downloads, TimeSpan.FromSeconds(30));
                 Assert.True(reached, $"run {run}: the moment to kill never came.\n{report}{app.Output}");
-                if (duringUnzip)
+                if (inUnzip)
                     Thread.Sleep(delay);
                 app.Kill();
                 if (!app.Output.Contains(HallScenario.HallStartedLine, StringComparison.Ordinal))
                     interrupted++;
             }
-            var moment = duringUnzip ? $"{delay.TotalMilliseconds:F0} ms into the unpacking" : $"once download {downloads} of {Files} began";
+            var moment = inUnzip ? $"{delay.TotalMilliseconds:F0} ms into the unpacking" : $"once download {downloads} of {Files} began";
             report.Append(CultureInfo.InvariantCulture, $"run {run}: killed {moment}; manifest {(_scenario.ReadInstalled("files.txt") is null ? "not unpacked yet" : "there")}, version file {_scenario.ReadInstalled("ResVersion.txt") ?? "missing"}\n");
 
             var restart = _scenario.RunHeadless();
@@ -68,6 +92,24 @@ public sealed partial class KillAndRestartTests(ITestOutputHelper output) : IDis
         output.WriteLine($"{report}{interrupted} of {runs} kills came before the hall started");
         // Kills that came after the hall had started tested nothing; most must have cut a phase short.
         Assert.True(interrupted * 2 >= runs, $"only {interrupted} of {runs} kills came before the hall started:\n{report}");
+    }
+
+    /// <summary>A copy of the zip with the manifest and the version file as its first entries.</summary>
+    private static string ManifestFirst(string zipPath, string copyPath)
+    {
+        string[] control = ["files.txt", "ResVersion.txt"];
+        using var source = new ZipFile(zipPath);
+        var entries = source.Cast<ZipEntry>().Where(e => e.IsFile).OrderBy(e => Array.IndexOf(control, e.Name) is var i && i >= 0 ? i : control.Length).ToList();
+        Assert.Equal(control, entries.Take(2).Select(e => e.Name));
+        using var copy = new ZipOutputStream(File.Create(copyPath));
+        foreach (var entry in entries)
+        {
+            copy.PutNextEntry(new ZipEntry(entry.Name) { DateTime = entry.DateTime, Size = entry.Size });
+            using (var data = source.GetInputStream(entry))
+                data.CopyTo(copy);
+            copy.CloseEntry();
+        }
+        return copyPath;
     }
 
     /// <summary>One uninterrupted first start: how long the unpacking takes, from the app's own log times.</summary>

@@ -114,4 +114,22 @@ public sealed class AppConstTests : ShellTest
         Assert.Contains(LogOf(LogType.Warning), m => m.StartsWith("The frame rate comes from the deployment settings, which cannot be read"));
         Assert.Equal(60, DeploymentSettings.Parse("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%" }""", "test").TargetFrameRate);
     }
+
+    [Fact]
+    public void The_platform_settings_set_the_largest_picture_the_engine_decodes()
+    {
+        DeploymentSettings.Use(new DeploymentSettings { WavCode = "Vx!qT#zr.Lm&Wp?Ke%", MaxPictureWidth = 640, MaxPictureHeight = 480 });
+        try
+        {
+            AppConst.initPlatform();
+
+            Assert.Equal((640, 480), (Texture2D.MaxImageWidth, Texture2D.MaxImageHeight));
+            Assert.False(new Texture2D(1, 1).LoadImage(new Texture2D(641, 1).EncodeToPNG()));
+        }
+        finally
+        {
+            DeploymentSettings.Use(null);
+            (Texture2D.MaxImageWidth, Texture2D.MaxImageHeight) = (8192, 8192);
+        }
+    }
 }

@@ -11,6 +11,8 @@ public sealed class DeploymentSettingsTests
     [InlineData("""{ "wavCode": """, "not valid JSON")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "targetFrameRate": 0 }""", "\"targetFrameRate\" of 0")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "configRequestTimeoutSeconds": 0 }""", "\"configRequestTimeoutSeconds\" of 0")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "maxPictureWidth": 0 }""", "picture limit of 0×8192")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "maxPictureHeight": 70000 }""", "picture limit of 8192×70000")]
     public void Bad_settings_are_refused_with_the_reason(string json, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json, "test"));

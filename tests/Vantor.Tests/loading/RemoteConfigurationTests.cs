@@ -102,4 +102,17 @@ public sealed class RemoteConfigurationTests : IDisposable
         Assert.Null(error);
         Assert.Equal(addresses, parsed);
     }
+
+    [Fact]
+    public void A_document_past_the_size_limit_is_refused_unread_and_long_values_are_cut_in_the_error()
+    {
+        var padded = RemoteConfiguration.Apply(new string(' ', RemoteConfiguration.MaxBytes) + Document("\"resourceVersion\": 3"));
+        var longMessage = RemoteConfiguration.Apply($$"""{ "code": "{{new string('c', 100_000)}}", "msg": "{{new string('m', 100_000)}}" }""");
+
+        Assert.StartsWith("接口数据返回错误 Json 异常: the document has ", padded);
+        Assert.Equal(-7, AppConst.HallResVersionCode);
+        Assert.StartsWith("游戏配置加载失败 获取信息异常 code:ccc", longMessage);
+        Assert.InRange(longMessage!.Length, 1, 400);
+        Assert.Contains("(100000 characters)", longMessage);
+    }
 }

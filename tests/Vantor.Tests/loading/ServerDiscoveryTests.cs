@@ -156,9 +156,35 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         RunFrames(200);
 
         Assert.DoesNotContain(Log, l => l.StartsWith("[DomainFallback]"));
-        var level = xml is null ? LogType.Warning : LogType.Error;
+        var level = xml is null || logged.StartsWith("url配置加载失败", StringComparison.Ordinal) ? LogType.Warning : LogType.Error;
         Assert.Contains(LogOf(level), l => l.Contains(logged));
         Assert.Empty(LogOf(LogType.Exception));
+    }
+
+    public static TheoryData<string, string> HostileServerLists() => new()
+    {
+        // A deep nesting is refused at the limit instead of being read whole.
+        { "<Config>" + string.Concat(Enumerable.Repeat("<a>", 100_000)) + string.Concat(Enumerable.Repeat("</a>", 100_000)) + "<Url url='http://127.0.0.1:1'/></Config>", "levels deep" },
+        // A list past the size limit is not read at all.
+        { "<Config><Url url='http://127.0.0.1:1'/><!--" + new string('x', ServerList.MaxBytes) + "--></Config>", "url配置加载失败! The response announces a body of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileServerLists))]
+    public void A_hostile_server_list_stops_start_up_at_once(string xml, string logged) =>
+        A_server_list_that_cannot_be_read_or_lists_nothing_stops_start_up_on_the_loading_screen(xml, logged);
+
+    [Fact]
+    public void A_configuration_past_the_size_limit_is_a_failed_attempt()
+    {
+        using var huge = LoopbackServer.Serving(System.Text.Encoding.UTF8.GetBytes(new string(' ', RemoteConfiguration.MaxBytes) + RemoteConfigs.Valid), chunked: true);
+        WriteServerList(huge.BaseUrl);
+        LoadScene();
+
+        RunUntil(() => LogOf(LogType.Error).Any(l => l.StartsWith("游戏配置加载失败! ")), "the attempt fails");
+
+        Assert.Contains(LogOf(LogType.Error), l => l.Contains($"more than the {RemoteConfiguration.MaxBytes} bytes this request accepts"));
+        Assert.DoesNotContain(Log, l => l.StartsWith(CheckBegins));
     }
 
     [GeneratedRegex(@"^/config/domain\?pid=205&xRand=(\d+)$")]

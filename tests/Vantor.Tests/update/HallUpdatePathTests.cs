@@ -35,7 +35,7 @@ public sealed class HallUpdatePathTests : LoadingTest
             $"LuaStart = {{}}\nfunction LuaStart.Init() Vexal.Debug.Log(\"{InitLine}\") end\n"));
         WriteFile(Path.Combine(name, "data", "info.txt"), System.Text.Encoding.UTF8.GetBytes(dataText));
         var files = new[] { "lua/lua64/Main.lua", "lua/lua64/Logic/LuaStart.lua", "data/info.txt" };
-        File.WriteAllText(Path.Combine(tree, "files.txt"), string.Concat(files.Select(f => f + "|" + Md5Of(Path.Combine(tree, f)) + "|1\n")));
+        File.WriteAllText(Path.Combine(tree, "files.txt"), string.Concat(files.Select(f => f + "|" + Md5Of(Path.Combine(tree, f)) + "|" + new FileInfo(Path.Combine(tree, f)).Length + "\n")));
         File.WriteAllText(Path.Combine(tree, "ResVersion.txt"), version.ToString());
         return tree;
     }
@@ -45,12 +45,7 @@ public sealed class HallUpdatePathTests : LoadingTest
     private void PublishHall(string tree)
     {
         var target = Path.Combine(_content, "Android", "ThemeA");
-        foreach (var file in Directory.GetFiles(tree, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(target, Path.GetRelativePath(tree, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to, overwrite: true);
-        }
+        CopyTree(tree, target);
         ZipFixture.ZipTree(Path.Combine(target, "Zips", "res.zip"), tree, entryPrefix: "");
     }
 
@@ -102,6 +97,71 @@ public sealed class HallUpdatePathTests : LoadingTest
 
         Assert.Equal(2, _server.Paths.Count(p => p == "/Android/ThemeA/Zips/res.zip"));
         AssertDataMatchesServer();
+    }
+
+    public enum Damage { Missing, Truncated }
+
+    [Theory]
+    [InlineData(Damage.Missing)]
+    [InlineData(Damage.Truncated)]
+    public void An_installed_current_hall_with_a_damaged_file_is_synced_before_it_starts(Damage damage)
+    {
+        var tree = BuildHall("v2", 2, "the current data");
+        PublishHall(tree);
+        CopyTree(tree, Util.DataPath);
+        var info = Util.DataPath + "data/info.txt";
+        if (damage == Damage.Missing)
+            File.Delete(info);
+        else
+            File.WriteAllText(info, "the cur");
+        LoadScene();
+
+        RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);
+
+        Assert.Contains("/Android/ThemeA/data/info.txt", _server.Paths);
+        AssertDataMatchesServer();
+        Assert.Contains(LogOf(LogType.Warning), l => l.Contains("data/info.txt"));
+    }
+
+    [Fact]
+    public void A_shipped_zip_of_the_current_version_that_lacks_a_listed_file_is_completed_by_the_sync()
+    {
+        var tree = BuildHall("v2", 2, "the current data");
+        PublishHall(tree);
+        var shipped = HallTree("shipped");
+        CopyTree(tree, shipped);
+        File.Delete(Path.Combine(shipped, "data", "info.txt"));
+        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), shipped, entryPrefix: "");
+        LoadScene();
+
+        RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);
+
+        AssertDataMatchesServer();
+    }
+
+    [Fact]
+    public void A_file_left_where_the_script_folder_goes_is_replaced_and_the_hall_starts()
+    {
+        PublishHall(BuildHall("v2", 2, "new data"));
+        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("v1", 1, "old data"), entryPrefix: "");
+        Directory.CreateDirectory(Util.DataPath);
+        File.WriteAllText(Util.DataPath + "lua", "left by an earlier state");
+        LoadScene();
+
+        RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);
+
+        AssertDataMatchesServer();
+        Assert.DoesNotContain(Log, l => l.Contains("解压出错"));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     public override void Dispose()

@@ -137,6 +137,35 @@ public sealed class ManifestSyncTests : UpdateTest
     }
 
     [Fact]
+    public void A_file_standing_where_a_folder_of_the_package_goes_is_replaced_and_the_sync_goes_on()
+    {
+        Publish(GameServerDir(GameId), ("lua/lua64/Main.lua", "main"), ("top.txt", "top"));
+        WriteLocal(GameRoot + "lua", "a stray file");
+
+        Run(Game.OnUpdateRes(GameId), "the sync");
+
+        Assert.Equal("RES_UPDATE_COMPLETE 3", Posted[^1]);
+        Assert.Equal("main", ReadLocal(GameRoot + "lua/lua64/Main.lua"));
+        Assert.Equal("5", ReadLocal(GameRoot + "ResVersion.txt"));
+        Assert.Single(LogOf(LogType.Warning), l => l.Contains(DataDir + GameRoot + "lua") && l.Contains("folder"));
+    }
+
+    [Theory]
+    [InlineData("|" + "0123456789abcdef0123456789abcdef" + "|1")]
+    [InlineData("")]
+    public void A_manifest_line_past_the_length_limit_fails_the_sync_and_is_not_copied_into_the_log(string rest)
+    {
+        Directory.CreateDirectory(GameServerDir(GameId));
+        File.WriteAllText(Path.Combine(GameServerDir(GameId), "files.txt"), $"lua/a.lua|{Md5("a")}|1\n" + new string('p', 1 << 20) + rest + "\n");
+
+        Run(Game.OnUpdateRes(GameId), "the sync");
+
+        Assert.Equal(["RES_UPDATE_FAIL 3"], Posted);
+        Assert.Single(Server.Requests);
+        Assert.All(Log, l => Assert.True(l.Length < 2000, $"a log line of {l.Length} characters"));
+    }
+
+    [Fact]
     public void A_manifest_that_cannot_be_fetched_fails_the_sync()
     {
         Run(Game.OnUpdateRes(GameId), "the sync");

@@ -90,4 +90,66 @@ public sealed class ZipUtilTests : ShellTest
 
         Assert.Single(LogOf(LogType.Log), l => l.StartsWith("解压出错!! ex:") && l.Contains("missing.zip"));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Game_3/")]
+    public void An_unpack_cut_short_leaves_no_manifest_or_version_file_whatever_the_entry_order(string prefix)
+    {
+        var big = new byte[64 * 1024];
+        new Random(3).NextBytes(big);
+        var zip = ZipFixture.Write(Path.Combine(Root, "package.zip"),
+            (prefix + "files.txt", ZipFixture.Content("files.txt")), (prefix + "ResVersion.txt", "7"u8.ToArray()),
+            (prefix + "lua/a.lua", ZipFixture.Content("lua/a.lua")), (prefix + "big.bin", big));
+        var bytes = File.ReadAllBytes(zip);
+        File.WriteAllBytes(zip, bytes[..(bytes.Length - big.Length / 2)]);
+        var data = Path.Combine(Root, "data");
+
+        ZipUtil.UnzipFile(zip, data + "/");
+
+        Assert.Equal([prefix + "lua/a.lua"], ZipFixture.Files(data));
+        Assert.Single(LogOf(LogType.Log), l => l.StartsWith("解压出错!! ex:"));
+    }
+
+    [Fact]
+    public void A_whole_archive_with_the_manifest_first_lands_complete()
+    {
+        var zip = ZipFixture.Write(Path.Combine(Root, "package.zip"), "files.txt", "ResVersion.txt", "lua/a.lua", "Game_3/files.txt", "Game_3/x.txt");
+        var data = Path.Combine(Root, "data");
+
+        ZipUtil.UnzipFile(zip, data + "/");
+
+        Assert.Equal(["Game_3/files.txt", "Game_3/x.txt", "ResVersion.txt", "files.txt", "lua/a.lua"], ZipFixture.Files(data));
+        Assert.Equal(ZipFixture.Content("files.txt"), File.ReadAllBytes(Path.Combine(data, "files.txt")));
+        Assert.Equal(ZipFixture.Content("Game_3/files.txt"), File.ReadAllBytes(Path.Combine(data, "Game_3/files.txt")));
+    }
+
+    [Theory]
+    [InlineData("lua")]
+    [InlineData("lua/lua64")]
+    public void A_file_standing_where_a_folder_of_the_archive_goes_is_replaced_by_the_folder(string blocking)
+    {
+        var data = Path.Combine(Root, "data");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, blocking))!);
+        File.WriteAllText(Path.Combine(data, blocking), "a stray file");
+        var zip = ZipFixture.Write(Path.Combine(Root, "package.zip"), "lua/lua64/Main.lua", "lua/b.lua");
+
+        ZipUtil.UnzipFile(zip, data + "/");
+
+        Assert.Equal(["lua/b.lua", "lua/lua64/Main.lua"], ZipFixture.Files(data));
+        Assert.DoesNotContain(Log, l => l.Contains("解压出错"));
+        Assert.Single(LogOf(LogType.Warning), l => l.Contains(Path.Combine(data, blocking)) && l.Contains("folder"));
+    }
+
+    [Fact]
+    public void A_file_standing_where_the_target_folder_itself_goes_is_left_alone()
+    {
+        var data = Path.Combine(Root, "data");
+        File.WriteAllText(data, "not the package's to replace");
+
+        ZipUtil.UnzipFile(ZipFixture.Write(Path.Combine(Root, "package.zip"), "lua/a.lua"), data + "/");
+
+        Assert.Equal("not the package's to replace", File.ReadAllText(data));
+        Assert.Single(LogOf(LogType.Log), l => l.StartsWith("解压出错!! ex:"));
+    }
 }

@@ -73,6 +73,46 @@ public sealed class Texture2DTests
         Assert.Contains(log.Problems, m => m.Contains("LoadImage") && m.Contains(what));
     }
 
+    [Theory]
+    [InlineData(8192, 1, true)]
+    [InlineData(1, 8192, true)]
+    [InlineData(8193, 1, false)]
+    [InlineData(1, 8193, false)]
+    public void PicturesBeyondTheLimitOf8192PixelsASideAreRefusedFromTheirHeader(int width, int height, bool loads)
+    {
+        var png = new Texture2D(width, height).EncodeToPNG();
+        var texture = new Texture2D(2, 2);
+        using var log = new LogCapture();
+
+        Assert.Equal(loads, texture.LoadImage(png));
+
+        Assert.Equal(loads ? (width, height) : (2, 2), (texture.Width, texture.Height));
+        if (!loads)
+            Assert.Contains(log.Problems, m => m.Contains($"{width}×{height} pixels, larger than the 8192×8192 allowed"));
+    }
+
+    [Fact]
+    public void TheLimitIsASettingAndAJpegHeaderCountsToo()
+    {
+        var jpeg = new Texture2D(40, 30).EncodeToJPG();
+        try
+        {
+            Texture2D.MaxImageWidth = 39;
+            Assert.False(new Texture2D(1, 1).LoadImage(jpeg));
+            Texture2D.MaxImageWidth = 40;
+            Texture2D.MaxImageHeight = 29;
+            Assert.False(new Texture2D(1, 1).LoadImage(jpeg));
+            Texture2D.MaxImageHeight = 30;
+            Assert.True(new Texture2D(1, 1).LoadImage(jpeg));
+            Assert.Throws<ArgumentOutOfRangeException>(() => Texture2D.MaxImageHeight = 0);
+        }
+        finally
+        {
+            Texture2D.MaxImageWidth = 8192;
+            Texture2D.MaxImageHeight = 8192;
+        }
+    }
+
     [Fact]
     public void FormatDecidesWhichChannelsArePixelsKeep()
     {

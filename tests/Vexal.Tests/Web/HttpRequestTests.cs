@@ -185,6 +185,23 @@ public sealed class HttpRequestTests : WebTest
         Assert.Null(((DownloadHandlerTexture)request.DownloadHandler).Texture);
     }
 
+    [Theory]
+    [InlineData("echo", 4999, false)]   // an announced length over the limit is refused before a byte is kept
+    [InlineData("echo", 5000, true)]
+    [InlineData("gzip", 4999, false)]   // no announced length: refused as the body grows past the limit
+    [InlineData("gzip", 5000, true)]
+    public void A_buffer_with_a_limit_fails_a_longer_body_and_keeps_none_of_it(string path, long limit, bool accepted)
+    {
+        using var request = WebRequest.Post(_server.BaseUrl + path, new string('z', 5000), "text/plain");
+        request.DownloadHandler = new DownloadHandlerBuffer(limit);
+        var operation = Fetch(request);
+
+        Assert.Equal(accepted ? WebRequestResult.Success : WebRequestResult.DataProcessingError, operation.Result);
+        Assert.Equal(accepted ? 5000 : 0, operation.Data.Length);
+        if (!accepted)
+            Assert.Contains($"more than the {limit} bytes", operation.Error);
+    }
+
     /// <summary>Splits a multipart/form-data body (RFC 7578) into its parts' headers and bytes.</summary>
     private static List<(Dictionary<string, string> Headers, byte[] Body)> ParseMultipart(byte[] body, string contentType)
     {
