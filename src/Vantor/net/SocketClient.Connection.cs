@@ -219,8 +219,8 @@ public sealed partial class SocketClient
         sender.Send(packet);
     }
 
-    /// <summary>Incomplete tails are the normal case when a message spans receives: logged at error level, without a stack.</summary>
-    private static void LogTail(string line) => Debug.Write(LogType.Error, line, "");
+    /// <summary>Incomplete tails are the normal case when a message spans receives: debug lines only.</summary>
+    private static void LogTail(string line) => Debug.LogDebug(line);
 
     private void RaiseConnectCompleted() => _nativeConnectHandlers?.Invoke(this, null);
 
