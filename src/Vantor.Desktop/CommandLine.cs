@@ -11,6 +11,8 @@ internal sealed record DesktopOptions
     public long? Frames { get; init; }
     public double? QuitAfterSeconds { get; init; }
     public string? LogFile { get; init; }
+    public long LogFileMaxBytes { get; init; } = Vexal.Debug.DefaultLogFileMaxBytes;
+    public bool LogDebug { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LaunchData { get; init; }
@@ -36,6 +38,9 @@ internal static class CommandLine
           --frames N          quit in order after N frames
           --quit-after SEC    quit in order after SEC seconds
           --log-file PATH     also write the log to PATH
+          --log-max-mb N      start PATH afresh when it reaches N MiB, keeping the previous one as PATH.1
+                              (default 10)
+          --log-debug         also write the debug lines (one per socket message or partial read)
           --scene NAME        start with the packaged scene NAME instead of the start scene
           --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
           --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
@@ -62,6 +67,8 @@ internal static class CommandLine
                 "--frames" => options with { Frames = PositiveInteger(arg, Value(args, ref i)) },
                 "--quit-after" => options with { QuitAfterSeconds = PositiveSeconds(arg, Value(args, ref i)) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
+                "--log-max-mb" => options with { LogFileMaxBytes = Mebibytes(arg, Value(args, ref i)) },
+                "--log-debug" => options with { LogDebug = true },
                 "--scene" => options with { Scene = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--launch-data" => options with { LaunchData = Value(args, ref i) },
@@ -94,6 +101,11 @@ internal static class CommandLine
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new UsageException($"{option} takes a whole number above zero, not \"{text}\".");
+
+    private static long Mebibytes(string option, string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1024 * 1024
+            ? n * 1024 * 1024
+            : throw new UsageException($"{option} takes a whole number of MiB from 1 to 1048576, not \"{text}\".");
 
     private static double PositiveSeconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

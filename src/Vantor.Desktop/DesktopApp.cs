@@ -15,8 +15,9 @@ internal static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        Debug.DebugEnabled = options.LogDebug;
         if (options.LogFile is not null)
-            Debug.OpenLogFile(options.LogFile);
+            Debug.OpenLogFile(options.LogFile, options.LogFileMaxBytes);
         try
         {
             return options.LuaFile is { } script ? RunScript(options, script) : RunApp(options);

@@ -14,6 +14,8 @@ public sealed class CommandLineTests
             DataDir = "/d", ContentDir = "/c", Frames = 120, QuitAfterSeconds = 2.5, LogFile = "/l.txt", Scene = "gallery", ScreenshotPath = "g.png",
         }, options);
         Assert.True(Parse("--headless").Headless);
+        Assert.Equal((3L * 1024 * 1024, true), (Parse("--log-max-mb", "3", "--log-debug").LogFileMaxBytes, Parse("--log-debug").LogDebug));
+        Assert.Equal((Vexal.Debug.DefaultLogFileMaxBytes, false), (Parse().LogFileMaxBytes, Parse().LogDebug));
         Assert.Equal("room=7&code=a b", Parse("--launch-data", "room=7&code=a b").LaunchData);
         var lua = Parse("--data-dir", "/d", "--lua", "x.lua", "--frames", "a");
         Assert.Equal(("x.lua", "/d"), (lua.LuaFile, lua.DataDir));
@@ -29,6 +31,8 @@ public sealed class CommandLineTests
     [InlineData("whole number above zero", "--frames", "0")]
     [InlineData("whole number above zero", "--frames", "-3")]
     [InlineData("seconds above zero", "--quit-after", "soon")]
+    [InlineData("number of MiB from 1", "--log-max-mb", "0")]
+    [InlineData("number of MiB from 1", "--log-max-mb", "99999999999999")]
     [InlineData("needs the window", "--headless", "--screenshot", "x.png")]
     [InlineData("add --demo", "--demo-content", "/src")]
     [InlineData("leave out --content", "--demo", "--content", "/c")]

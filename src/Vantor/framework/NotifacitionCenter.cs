@@ -51,7 +51,8 @@ public sealed class NotifacitionCenter
 
     /// <summary>
     /// Calls the observers of <paramref name="key"/> with <paramref name="args"/>. An observer that fails
-    /// ends this post quietly: later observers are not called and the poster sees nothing.
+    /// ends this post: its error is logged with its stack, later observers are not called and the poster
+    /// sees nothing.
     /// </summary>
     public void postNotification(string key, params object?[]? args)
     {
@@ -61,9 +62,10 @@ public sealed class NotifacitionCenter
         {
             listeners(args);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A failing observer ends the delivery; posters are never disturbed by their observers.
+            // Posters are never disturbed by their observers, but the failure must not go unseen.
+            LogObserverFailure(key, e);
         }
     }
 
@@ -79,9 +81,13 @@ public sealed class NotifacitionCenter
         }
         catch (Exception e)
         {
+            LogObserverFailure(evt.Type, e);
             throw new NotificationDispatchException("Error dispatching event" + evt.Type + ": " + e.Message + " " + e.StackTrace, e);
         }
     }
+
+    private static void LogObserverFailure(string key, Exception e) =>
+        Debug.Write(LogType.Error, "NotifacitionCenter: an observer of " + key + " failed, so the rest of this post was skipped: " + e.Message, e.ToString());
 
     private void Append(string type, EventListenerDelegate listener)
     {

@@ -14,5 +14,6 @@ internal static class BuiltInTexts
         ("UpdateAPPVersion", "您当前APP版本非最新版本,是否立即更新？", "إصدارك الحالي ليس أحدث إصدار، هل تريد التحديث فورا؟"),
         ("ButtonConfirm", "确定", "تأكيد"),
         ("ButtonCancel", "取消", "إلغاء"),
+        ("HallStartFail", "大厅启动失败，请重新打开应用", "فشل تشغيل اللوبي، يرجى إعادة فتح التطبيق"),
     ];
 }

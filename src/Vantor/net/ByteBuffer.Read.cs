@@ -27,7 +27,7 @@ public sealed partial class ByteBuffer
     public long ReadLong()
     {
         long l = Consume(8).ReadInt64();
-        Debug.Log(" l is " + Invariant(l));
+        Debug.LogDebug(" l is " + Invariant(l));
         return l;
     }
 

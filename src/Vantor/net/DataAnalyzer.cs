@@ -65,7 +65,8 @@ public static class DataAnalyzer
             var body = item.msgByte;
             int bodyLength = body.Length;
             int total = TCPHeadLength + bodyLength;
-            Debug.Log($"EncryptMsgBuffer msgID:{item.msgID} headLength:{TCPHeadLength} totalLength:{total}");
+            if (Debug.DebugEnabled)                          // one line per sent message: not even built unless wanted
+                Debug.LogDebug($"EncryptMsgBuffer msgID:{item.msgID} headLength:{TCPHeadLength} totalLength:{total}");
             byte checkCode = 0;
             if (bodyLength > 0)
             {

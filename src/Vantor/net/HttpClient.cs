@@ -80,13 +80,13 @@ public sealed class HttpClient : Singleton<HttpClient>
 
     public void ClearReqQueue() => HttpRequstQueue = new Queue<IEnumerator>();
 
-    /// <summary>The completion observer of every request: one log line per end state. The response body is not logged (it may carry tokens).</summary>
+    /// <summary>The completion observer of every request: one log line per end state. The response body is not logged and the URL's secret parameters are masked (they may carry tokens).</summary>
     public void OnRequestFinished(HttpRequest request, HttpResponse? response)
     {
         switch (request.State)
         {
             case HttpRequestStates.Finished:
-                Debug.Log("Request Finished Successfully!\n" + request.Uri + "\n" + $"status {response?.StatusCode}, {response?.Data.Length ?? 0} bytes");
+                Debug.Log("Request Finished Successfully!\n" + LogText.Url(request.Uri.OriginalString) + "\n" + $"status {response?.StatusCode}, {response?.Data.Length ?? 0} bytes");
                 break;
             case HttpRequestStates.Error:
                 Debug.LogError("Request Finished with Error! " + (request.Exception is { } e ? e.Message + "\n" + e.StackTrace : "No Exception"));

@@ -11,6 +11,9 @@ public sealed partial class SocketClient
     private volatile PacketFramer? _framer;
     private volatile PacketSender? _sender;
 
+    /// <summary>Whether the attempt that set <see cref="IsConnectCompleted"/> connected; written before that flag.</summary>
+    private volatile bool _connectSucceeded;
+
     /// <summary>
     /// Raised on the network thread that ended a connect attempt. Handlers made from script functions
     /// run on the main thread instead, in the per-frame step that reports the connect result.
@@ -99,18 +102,21 @@ public sealed partial class SocketClient
         IsDisConnect = true;
     }
 
+    /// <summary>
+    /// Connects, then reports the outcome before the first receive is posted: a server that closes at
+    /// once cannot have its disconnect noted before the connect it follows.
+    /// </summary>
     private async Task ConnectAsync(Socket socket, IPEndPoint endPoint, TimeSpan timeout)
     {
         using var deadline = new CancellationTokenSource(timeout);
+        bool connected = false;
         try
         {
             await socket.ConnectAsync(endPoint, deadline.Token).ConfigureAwait(false);
-            Debug.Log(LuaScriptName + "OnConnectCallBack Connect=>" + socket.Connected);
+            connected = socket.Connected;
+            Debug.Log(LuaScriptName + "OnConnectCallBack Connect=>" + connected);
             if (_socket == socket)
-            {
                 _sender = new PacketSender(socket, code => OnSendFailed(socket, code));
-                _ = ReceiveLoop(socket, _framer!);
-            }
         }
         catch (Exception e)
         {
@@ -120,10 +126,16 @@ public sealed partial class SocketClient
             Debug.LogError("SocketClient OnConnectCallBack ; " + error.Message);
             Debug.Log("SocketClient:" + error);
         }
-        if (_socket == socket)
-            RaiseConnectCompleted();
-        else
+        var framer = _framer;
+        if (_socket != socket || framer is null)
+        {
             socket.Dispose();
+            return;
+        }
+        _connectSucceeded = connected;
+        RaiseConnectCompleted();
+        if (connected)
+            _ = ReceiveLoop(socket, framer);
     }
 
     /// <summary>One receive outstanding at a time; each completed receive is framed before the next is posted.</summary>
@@ -207,8 +219,8 @@ public sealed partial class SocketClient
         sender.Send(packet);
     }
 
-    /// <summary>Incomplete tails are the normal case when a message spans receives: logged at error level, without a stack.</summary>
-    private static void LogTail(string line) => Debug.Write(LogType.Error, line, "");
+    /// <summary>Incomplete tails are the normal case when a message spans receives: debug lines only.</summary>
+    private static void LogTail(string line) => Debug.LogDebug(line);
 
     private void RaiseConnectCompleted() => _nativeConnectHandlers?.Invoke(this, null);
 

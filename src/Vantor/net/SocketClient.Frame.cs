@@ -119,21 +119,26 @@ public sealed partial class SocketClient
         }
     }
 
+    /// <summary>
+    /// Reports the attempt's outcome as it ended: a connection the server closed since then is still
+    /// "IsConnected", and its "OnDisConnect" follows.
+    /// </summary>
     private void ReportConnect()
     {
         if (!IsConnectCompleted)
             return;
         IsConnectCompleted = false;
         RunScriptConnectHandlers();
-        if (Connected)
+        if (_connectSucceeded)
             CallMethod("IsConnected");
         else
             CallMethod("ConnectFail");
     }
 
+    /// <summary>A disconnect waits while a connect outcome is still unreported (it ended after this frame's connect report).</summary>
     private void ReportDisconnect()
     {
-        if (!IsDisConnect)
+        if (!IsDisConnect || IsConnectCompleted)
             return;
         IsDisConnect = false;
         CallMethod("OnDisConnect", NotAutoReConnect);

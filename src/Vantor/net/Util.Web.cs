@@ -21,7 +21,7 @@ public static partial class Util
     {
         if (uiTexture == null)
         {
-            Debug.LogWarning("SetWebTexture failed: the UI texture is missing (null or destroyed); nothing to show " + url + " in.");
+            Debug.LogWarning("SetWebTexture failed: the UI texture is missing (null or destroyed); nothing to show " + LogText.Url(url) + " in.");
             return;
         }
         if (string.IsNullOrEmpty(url))
@@ -36,7 +36,7 @@ public static partial class Util
                 return;
             if (texture == null)
             {
-                Debug.LogWarning("SetWebTexture failed: " + url);
+                Debug.LogWarning("SetWebTexture failed: " + LogText.Url(url));
                 return;
             }
             uiTexture.MainTexture = texture;
@@ -52,7 +52,7 @@ public static partial class Util
     /// </summary>
     public static IEnumerator PostFileByVexalWebRequest(string url, string dataJson, Action<string>? callBack)
     {
-        Debug.LogError("url:" + url + ", datajson:" + $"({dataJson.Length} characters)");
+        Debug.LogError("url:" + LogText.Url(url) + ", datajson:" + $"({dataJson.Length} characters)");
         using var request = WebRequest.Post(url, dataJson, "application/json");
         var operation = request.Send();
         yield return operation;

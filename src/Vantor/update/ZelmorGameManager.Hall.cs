@@ -36,10 +36,30 @@ public sealed partial class ZelmorGameManager
             Debug.LogError("资源初始化结束, but no ZelmorLuaManager is registered: the hall's scripts cannot start.");
             return;
         }
-        lua.InitStart();
-        lua.DoFile("Logic/LuaStart");
-        Util.CallMethod("LuaStart", "Init");
+        try
+        {
+            lua.InitStart();
+            lua.DoFile("Logic/LuaStart");
+            Util.CallMethod("LuaStart", "Init");
+        }
+        catch (Exception e)
+        {
+            ReportHallStartFailure(e);
+            return;
+        }
         initialize = true;
+    }
+
+    /// <summary>
+    /// The hall's scripts failed to start (an entry script missing, not compiling or raising): the cause
+    /// goes to the log and the player gets the loading screen back with a box instead of a blank screen.
+    /// The half-started scripts cannot be run again in this state, so both buttons quit.
+    /// </summary>
+    private static void ReportHallStartFailure(Exception e)
+    {
+        Debug.Write(LogType.Error, "大厅脚本启动失败 (the hall's scripts failed to start): " + e.Message, e.ToString());
+        Loading?.ShowLoading(true, LoadingProgressType.None);
+        AskPlayer("HallStartFail", Application.Quit, Application.Quit);
     }
 
     private void ObserveHall()
@@ -138,12 +158,14 @@ public sealed partial class ZelmorGameManager
     }
 
     /// <summary>The loading screen's box with the text of <paramref name="languageKey"/>: OK retries, Cancel quits.</summary>
-    private static void AskRetryOrQuit(string languageKey, Action retry)
+    private static void AskRetryOrQuit(string languageKey, Action retry) => AskPlayer(languageKey, retry, Application.Quit);
+
+    private static void AskPlayer(string languageKey, Action ok, Action cancel)
     {
         var text = ZelmorLanguageManager.Instance?.GetLanguageByKey(languageKey) ?? languageKey;
         if (Loading is { } loading)
-            loading.ShowSystemBox(text, retry, Application.Quit);
+            loading.ShowSystemBox(text, ok, cancel);
         else
-            Debug.LogError(text + " (no loading screen to ask the player: retry or quit)");
+            Debug.LogError(text + " (no loading screen to ask the player)");
     }
 }

@@ -62,6 +62,7 @@ public abstract class EngineObject
     {
         if (IsNullOrDestroyed(obj))
             return;
+        Engine.RequireMainThread($"Destroy of {obj}");
         Engine.Require().Destroyer.Schedule(obj!, delaySeconds);
     }
 
@@ -70,6 +71,8 @@ public abstract class EngineObject
     {
         if (IsNullOrDestroyed(obj))
             return;
+        if (obj is Scenode { IsTemplate: false } or Component { OwnerOrNull.IsTemplate: false })
+            Engine.RequireMainThread($"DestroyImmediate of {obj}");
         obj!.DestroyNow();
     }
 

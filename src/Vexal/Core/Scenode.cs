@@ -26,6 +26,7 @@ public sealed class Scenode : EngineObject
         _components.Add(Transform);
         if (!isTemplate)
         {
+            Engine.RequireMainThread($"Creating the scene object \"{name}\"");
             var engine = Engine.Require();
             engine.Scenes.ActiveScene.AddRoot(this);
             _activeInHierarchy = true;
@@ -64,6 +65,8 @@ public sealed class Scenode : EngineObject
     public void SetActive(bool value)
     {
         EnsureAlive();
+        if (!IsTemplate)
+            Engine.RequireMainThread($"SetActive({value}) on \"{Name}\"");
         if (_activeSelf == value)
             return;
         _activeSelf = value;
@@ -113,6 +116,7 @@ public sealed class Scenode : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         original.EnsureAlive();
+        Engine.RequireMainThread($"Instantiate of \"{original.Name}\"");
         if (parent is not null && parent.Scenode.IsTemplate)
             throw new InvalidOperationException("Cannot instance below a template object; pass a scene object as the parent.");
         var (copy, _) = Instancer.CopyInert(original);
@@ -124,6 +128,7 @@ public sealed class Scenode : EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
+        Engine.RequireMainThread($"Instantiate of \"{original.Name}\"");
         var (copy, map) = Instancer.CopyInert(original.Scenode);
         copy.BringToLife(parent);
         return (T)map[original];
@@ -154,6 +159,8 @@ public sealed class Scenode : EngineObject
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         if (type == typeof(Transform))
             throw new InvalidOperationException($"\"{Name}\" already has its Transform; an object has exactly one.");
+        if (!IsTemplate)
+            Engine.RequireMainThread($"AddComponent({type.Name}) on \"{Name}\"");
         var component = (Component)(Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"Could not create a {type.FullName}."));
         component.Attach(this);

@@ -10,7 +10,7 @@ namespace Vexal;
 internal static class LogHub
 {
     private static readonly object s_writeLock = new();
-    private static TextWriter? s_file;
+    private static RotatingLogFile? s_file;
 
     static LogHub()
     {
@@ -19,15 +19,13 @@ internal static class LogHub
 
     public static bool ConsoleEnabled { get; set; } = true;
 
-    public static void OpenFile(string path)
+    public static void OpenFile(string path, long maxBytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
+        var file = new RotatingLogFile(path, maxBytes);
         lock (s_writeLock)
         {
             s_file?.Dispose();
-            s_file = new StreamWriter(path, append: true, new UTF8Encoding(false)) { AutoFlush = true };
+            s_file = file;
         }
     }
 
@@ -43,12 +41,15 @@ internal static class LogHub
     public static void Publish(LogEntry entry)
     {
         var line = Format(entry);
+        string? fileError;
         lock (s_writeLock)
         {
             if (ConsoleEnabled)
-                (entry.Type == LogType.Log ? Console.Out : Console.Error).WriteLine(line);
-            s_file?.WriteLine(line);
+                (entry.Type is LogType.Log or LogType.Debug ? Console.Out : Console.Error).WriteLine(line);
+            fileError = s_file?.WriteLine(line);
         }
+        if (fileError is not null && ConsoleEnabled)
+            Console.Error.WriteLine(fileError);
         Application.RaiseLog(entry);
     }
 
@@ -57,12 +58,13 @@ internal static class LogHub
         var level = entry.Type switch
         {
             LogType.Log => "INFO ",
+            LogType.Debug => "DEBUG",
             LogType.Warning => "WARN ",
             LogType.Error or LogType.Assert => "ERROR",
             _ => "EXCEP",
         };
         var head = $"{entry.Time:HH:mm:ss.fff} {level} {entry.Message}";
-        if (entry.Type == LogType.Log || string.IsNullOrEmpty(entry.StackTrace))
+        if (entry.Type is LogType.Log or LogType.Debug || string.IsNullOrEmpty(entry.StackTrace))
             return head;
         return head + "\n    " + entry.StackTrace.Replace("\n", "\n    ");
     }

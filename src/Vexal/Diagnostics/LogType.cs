@@ -7,4 +7,7 @@ public enum LogType
     Warning = 2,
     Log = 3,
     Exception = 4,
+
+    /// <summary>Detail written only while <see cref="Debug.DebugEnabled"/> is on.</summary>
+    Debug = 5,
 }

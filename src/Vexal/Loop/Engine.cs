@@ -44,6 +44,14 @@ public sealed class Engine : IDisposable
     internal static Engine Require() =>
         s_current ?? throw new InvalidOperationException("No engine is running. Create a Vexal.Engine before using scene objects, time or input.");
 
+    /// <summary>Refuses a change of the scene graph (<paramref name="change"/>) made from any thread but the running engine's main thread.</summary>
+    /// <exception cref="WrongThreadException">Called from another thread.</exception>
+    internal static void RequireMainThread(string change)
+    {
+        if (s_current is { IsMainThread: false } engine)
+            throw new WrongThreadException(change, engine.MainThreadId);
+    }
+
     public EngineOptions Options { get; }
     public IBackend Backend { get; }
     public SceneRegistry Scenes { get; }

@@ -6,9 +6,6 @@ namespace Vantor.Desktop.Tests.UpdateEndToEnd;
 [Collection(PointerInputCollection.Name)]
 public sealed class UnreachableServerWindowTests : IDisposable
 {
-    /// <summary>The OK button of the loading screen's box in the 1280x720 window.</summary>
-    private const int OkX = 410, OkY = 471;
-
     private readonly HallScenario _scenario = new();
 
     public void Dispose() => _scenario.Dispose();
@@ -29,7 +26,7 @@ public sealed class UnreachableServerWindowTests : IDisposable
         Assert.Equal(1, DownloadsBegun(app));
 
         content.Start();
-        AppWindow.Click(app.Id, OkX, OkY);
+        AppWindow.Click(app.Id, LoadingBox.OkX, LoadingBox.OkY);
 
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(HallScenario.QuitAfterSeconds + 30)));
         Assert.Contains(HallScenario.HallStartedLine, app.Output);

@@ -30,6 +30,38 @@ public sealed class NotificationCenterTests : ShellTest
         Assert.Equal(["A:1", "A:2", "B:2"], _calls);
     }
 
+    [Theory]
+    [InlineData("native")]
+    [InlineData("lua")]
+    public void An_observer_failure_is_logged_with_its_stack(string kind)
+    {
+        using var lua = new LuaState();
+        lua.DoString("function failing(args) error('lua observer boom') end");
+        using var failing = (LuaFunction)lua.GetGlobal("failing")!;
+        if (kind == "lua")
+            _center.registerObserver("X", null, failing);
+        else
+            _center.registerObserver("X", _ => ThrowFromObserver());
+        var errors = new List<(string Message, string Stack)>();
+        LogCallback capture = (message, stack, type) => { if (type == LogType.Error) errors.Add((message, stack)); };
+        Application.LogMessageReceivedThreaded += capture;
+        try
+        {
+            _center.postNotification("X", 1);
+        }
+        finally
+        {
+            Application.LogMessageReceivedThreaded -= capture;
+            _center.removeAllObservers();
+        }
+
+        var (message, stack) = Assert.Single(errors, e => e.Message.StartsWith("NotifacitionCenter: an observer of X failed", StringComparison.Ordinal));
+        Assert.Contains(kind == "lua" ? "lua observer boom" : "native observer boom", message);
+        Assert.Contains(kind == "lua" ? "stack traceback:" : nameof(ThrowFromObserver), stack);
+    }
+
+    private static void ThrowFromObserver() => throw new InvalidOperationException("native observer boom");
+
     [Fact]
     public void Removing_listeners_and_names_stops_their_delivery()
     {

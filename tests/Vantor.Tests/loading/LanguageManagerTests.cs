@@ -8,7 +8,7 @@ public sealed class LanguageManagerTests : ShellTest
     private static ZelmorLanguageManager Language => ZelmorLanguageManager.Instance!;
 
     [Fact]
-    public void Creation_adds_the_nine_texts_and_the_Arabic_one_is_shown_whatever_the_choice()
+    public void Creation_adds_the_built_in_texts_and_the_Arabic_one_is_shown_whatever_the_choice()
     {
         var language = Language;
         Assert.Equal(5, language.LanguageIndex);
@@ -17,7 +17,7 @@ public sealed class LanguageManagerTests : ShellTest
         Assert.Equal("فشل في تحميل ملف التكوين،  يرجي إعادة المحاولة", language.GetLanguageByKey("LoadConfigFail"));
         Assert.Equal("فشل في الحصول على بيانات واجهة الموقع،يرجي إعادة المحاولة", language.GetLanguageByKey("WebInterfaceDataError"));
         Assert.Equal(
-            ["WebInterfaceError", "WebInterfaceDataError", "LoadConfigFail", "ExtractZipNoCost", "FistDownloadHallFail", "NetworkError", "UpdateAPPVersion", "ButtonConfirm", "ButtonCancel"],
+            ["WebInterfaceError", "WebInterfaceDataError", "LoadConfigFail", "ExtractZipNoCost", "FistDownloadHallFail", "NetworkError", "UpdateAPPVersion", "ButtonConfirm", "ButtonCancel", "HallStartFail"],
             BuiltInTexts.All.Select(t => t.Key));
         Assert.All(BuiltInTexts.All, t => Assert.Equal(t.Arabic, language.GetLanguageByKey(t.Key)));
         Assert.Empty(LogOf(LogType.Error));

@@ -42,6 +42,27 @@ public sealed class ScriptsDrivingTheLoadingScreenTests : LoadingTest
     }
 
     [Fact]
+    public void Fetched_text_reaches_the_script_whole_but_the_log_gets_only_its_start_and_no_tokens()
+    {
+        var body = "{\"token\":\"BODY-SECRET\",\"notice\":\"" + new string('n', 5000) + "\"}";
+        using var server = LoopbackServer.Answering(200, body);
+        var lua = StartScripts();
+        lua.DoString($$"""
+            loading = Vantor.ZelmorLoadingManager.Instance
+            loading:LoadWWWText("{{server.BaseUrl}}/notice.txt?uid=7&token=URL-SECRET", nil, function(text) got = text; error("script fault") end)
+            """);
+
+        RunUntil(() => lua.GetGlobal("got") is not null && Log.Any(l => l.StartsWith("数据异常 url")), "the fetch ends");
+
+        Assert.Equal(body, lua.GetGlobal("got"));
+        Assert.DoesNotContain(Log, l => l.Contains("SECRET", StringComparison.Ordinal));
+        var fetched = Assert.Single(Log, l => l.Contains(" www.text=>", StringComparison.Ordinal));
+        Assert.StartsWith($"{server.BaseUrl}/notice.txt?uid=7&token={LogText.Mask} www.text=>{{\"token\":\"{LogText.Mask}\",\"notice\":\"nnn", fetched);
+        Assert.EndsWith($"… ({body.Length} characters)", fetched);
+        Assert.All(Log.Where(l => l.Contains("notice.txt", StringComparison.Ordinal)), l => Assert.True(l.Length < 500, l));
+    }
+
+    [Fact]
     public void Lua_functions_serve_as_the_boxes_actions()
     {
         var lua = StartScripts();

@@ -23,7 +23,7 @@ public sealed class HttpClientTests : LuaManagerTest
     public void Token_requests_carry_json_headers_the_token_only_when_given_and_the_body_whatever_the_method(HttpMethods method, string verb, string token, string json)
     {
         using var server = new RecordingHttpServer(200, Encoding.UTF8.GetBytes("{\"ok\":true}"));
-        RunTask(_http.SendWebRequestWithToken(server.BaseUrl + "api", token, json, _answers.Add, method));
+        RunTask(_http.SendWebRequestWithToken(server.BaseUrl + "api?uid=3&sign=tok-in-url", token, json, _answers.Add, method));
         Assert.Equal(["{\"ok\":true}"], _answers);
         var request = Assert.Single(server.Requests);
         Assert.Equal(verb, request.Method);
@@ -36,6 +36,7 @@ public sealed class HttpClientTests : LuaManagerTest
         Assert.Equal(json, Encoding.UTF8.GetString(request.Body));
         Assert.True(_http.CanRequestMsg);
         Assert.DoesNotContain(Log, l => l.Contains("tok-", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.StartsWith("Request Finished Successfully!\n" + server.BaseUrl + "api?uid=3&sign=" + LogText.Mask + "\n", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -107,6 +107,27 @@ public sealed class SocketConnectionTests : NetTest
         Assert.False(Client.Connected);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_that_closes_at_once_is_reported_connected_before_the_disconnect(bool framesRunMeanwhile)
+    {
+        using var server = new HangUpListener();
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            ClearCalls();
+            Client.ConnectSocket("127.0.0.1", server.Port);
+            if (framesRunMeanwhile)
+                RunUntil(() => Calls().Count >= 2, "the connect and the disconnect");
+            else
+            {
+                WaitFor(() => Client.IsDisConnect, "the server's close");
+                RunFrames(2);
+            }
+            Assert.Equal(["Network.IsConnected", "Network.OnDisConnect false"], Calls());
+        }
+    }
+
     [Fact]
     public void A_header_over_the_body_ceiling_closes_the_connection_as_a_failed_receive()
     {

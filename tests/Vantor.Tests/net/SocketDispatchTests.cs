@@ -31,6 +31,46 @@ public sealed class SocketDispatchTests : NetTest
         ], Calls());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Per_message_send_lines_and_partial_reads_are_debug_lines_only(bool debugOn)
+    {
+        Debug.DebugEnabled = debugOn;
+        try
+        {
+            var body = new ByteBuffer();
+            body.WriteInt(5);
+            Client.EncryptAndSendCMD(10, body, 0);
+            RunFrames(1);
+            Assert.Equal(TCP_HeadNew.Size + 4, _server.Receive(TCP_HeadNew.Size + 4).Length);
+            var message = Packet(7, [1, 2, 3, 4]);
+            _server.Send(message[..4]);
+            Thread.Sleep(100);
+            _server.Send(message[4..12]);
+            Thread.Sleep(100);
+            _server.Send(message[12..]);
+            RunUntil(() => Calls().Count > 0, "the message sent in three parts");
+        }
+        finally
+        {
+            Debug.DebugEnabled = false;
+        }
+
+        Assert.Equal(["Network.DataHandler 7 false 1 01020304"], Calls());
+        Assert.DoesNotContain(LogOf(LogType.Error), l => l.Contains("读取到的长度小于包头长度", StringComparison.Ordinal) || l.Contains("消息被截断", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogOf(LogType.Log), l => l.StartsWith("EncryptMsgBuffer", StringComparison.Ordinal));
+        var debug = LogOf(LogType.Debug);
+        if (!debugOn)
+        {
+            Assert.Empty(debug);
+            return;
+        }
+        Assert.Contains("EncryptMsgBuffer msgID:10 headLength:10 totalLength:14", debug);
+        Assert.Contains("读取到的长度小于包头长度:4", debug);
+        Assert.Contains("消息被截断,不继续读取!", debug);
+    }
+
     [Fact]
     public void A_marked_message_pauses_dispatch_until_the_scripts_post_that_they_are_done()
     {

@@ -26,13 +26,15 @@ public sealed class HallUpdatePathTests : LoadingTest
 
     private string HallTree(string name) => Path.Combine(Root, name);
 
-    /// <summary>A tiny hall: "Main" and "Logic/LuaStart" whose Init logs <see cref="InitLine"/>, plus a data file.</summary>
-    private string BuildHall(string name, int version, string dataText)
+    private const string WorkingMain = "function Main() end";
+    private const string WorkingLuaStart = $"LuaStart = {{}}\nfunction LuaStart.Init() Vexal.Debug.Log(\"{InitLine}\") end\n";
+
+    /// <summary>A tiny hall: "Main" and "Logic/LuaStart" whose Init logs <see cref="InitLine"/> (unless given others), plus a data file.</summary>
+    private string BuildHall(string name, int version, string dataText, string main = WorkingMain, string luaStart = WorkingLuaStart)
     {
         var tree = HallTree(name);
-        WriteFile(Path.Combine(name, "lua", "lua64", "Main.lua"), "function Main() end"u8.ToArray());
-        WriteFile(Path.Combine(name, "lua", "lua64", "Logic", "LuaStart.lua"), System.Text.Encoding.UTF8.GetBytes(
-            $"LuaStart = {{}}\nfunction LuaStart.Init() Vexal.Debug.Log(\"{InitLine}\") end\n"));
+        WriteFile(Path.Combine(name, "lua", "lua64", "Main.lua"), System.Text.Encoding.UTF8.GetBytes(main));
+        WriteFile(Path.Combine(name, "lua", "lua64", "Logic", "LuaStart.lua"), System.Text.Encoding.UTF8.GetBytes(luaStart));
         WriteFile(Path.Combine(name, "data", "info.txt"), System.Text.Encoding.UTF8.GetBytes(dataText));
         var files = new[] { "lua/lua64/Main.lua", "lua/lua64/Logic/LuaStart.lua", "data/info.txt" };
         File.WriteAllText(Path.Combine(tree, "files.txt"), string.Concat(files.Select(f => f + "|" + Md5Of(Path.Combine(tree, f)) + "|" + new FileInfo(Path.Combine(tree, f)).Length + "\n")));
@@ -162,6 +164,33 @@ public sealed class HallUpdatePathTests : LoadingTest
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
+    }
+
+    [Theory]
+    [InlineData(WorkingMain, "LuaStart = {}\nfunction LuaStart.Init() error('hall init boom') end\n", "hall init boom")]
+    [InlineData(WorkingMain, "LuaStart = {\nfunction LuaStart.Init() end\n", "LuaStart")]
+    [InlineData("-- the entry script forgot its function\n", WorkingLuaStart, "Lua function Main not exists")]
+    public void A_hall_whose_scripts_fail_to_start_logs_the_cause_and_shows_a_box_whose_buttons_quit(string main, string luaStart, string cause)
+    {
+        PublishHall(BuildHall("v2", 2, "data"));
+        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("broken", 2, "data", main, luaStart), entryPrefix: "");
+        LoadScene();
+
+        RunUntil(() => Loading.SystemBoxUI!.ActiveSelf, "the box shows", 30);
+
+        var failure = Assert.Single(LogOf(LogType.Error), l => l.StartsWith("大厅脚本启动失败", StringComparison.Ordinal));
+        Assert.Contains(cause, failure);
+        Assert.False(ZelmorGameManager.initialize);
+        Assert.True(Loading.LoadingGroup!.ActiveSelf, "the loading screen stays behind the box");
+        var expected = ZelmorLanguageManager.Instance!.GetLanguageByKey("HallStartFail");
+        var shown = Child(Loading.SystemBoxUI, "Label_System").GetComponent<UILabel>()!.Text;
+        Assert.NotEmpty(expected);
+        Assert.True(shown == expected || shown == UIPersianUtils.ToALBPersianWithMeta(expected), shown);
+
+        var ok = Child(Loading.SystemBoxUI, "Grid/Button_OK");
+        ok.GetComponent<UIEventListener>()!.onClick!(ok);
+        Engine.Frame();
+        Assert.True(Engine.HasQuit, "OK quits the app");
     }
 
     public override void Dispose()

@@ -50,4 +50,67 @@ public sealed class LogTests : EngineTest
         Assert.Contains(nameof(Errors_carry_their_stack_and_the_file_log_is_utf8), stack);
         Assert.Contains("ERROR 错误 خطأ", File.ReadAllText(path, System.Text.Encoding.UTF8));
     }
+
+    [Fact]
+    public void Debug_lines_are_written_only_while_switched_on()
+    {
+        var path = Path.Combine(DataDir, "debug.txt");
+        var seen = new List<(string Message, LogType Type)>();
+        LogCallback capture = (m, _, t) => seen.Add((m, t));
+        Application.LogMessageReceived += capture;
+        Debug.OpenLogFile(path);
+        try
+        {
+            Assert.False(Debug.DebugEnabled);
+            Debug.LogDebug("hidden detail");
+            Debug.DebugEnabled = true;
+            Debug.LogDebug("shown detail 细节");
+        }
+        finally
+        {
+            Debug.DebugEnabled = false;
+            Debug.CloseLogFile();
+            Application.LogMessageReceived -= capture;
+        }
+        Assert.Equal([("shown detail 细节", LogType.Debug)], seen);
+        var text = File.ReadAllText(path, System.Text.Encoding.UTF8);
+        Assert.Contains("DEBUG shown detail 细节", text);
+        Assert.DoesNotContain("hidden detail", text);
+    }
+
+    [Fact]
+    public void The_log_file_starts_afresh_at_its_size_and_keeps_one_previous_file()
+    {
+        const long maxBytes = 2000;
+        var path = Path.Combine(DataDir, "logs", "run.log");
+        Debug.OpenLogFile(path, maxBytes);
+        try
+        {
+            for (int i = 0; i < 200; i++)
+                Debug.Log($"line {i:D3} 行 " + new string('x', 20));
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+        Assert.InRange(new FileInfo(path).Length, 1, maxBytes);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, maxBytes);
+        Assert.Equal(["run.log", "run.log.1"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var kept = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToArray();
+        Assert.EndsWith("line 199 行 " + new string('x', 20), kept[^1]);
+        var numbers = kept.Select(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @"line (\d+)").Groups[1].Value)).ToArray();
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+
+        // Reopening appends to the file it finds and still keeps within the size.
+        Debug.OpenLogFile(path, maxBytes);
+        try
+        {
+            Debug.Log("after reopening");
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+        Assert.InRange(new FileInfo(path).Length, 1, maxBytes);
+    }
 }
