@@ -67,12 +67,17 @@ public static unsafe class ProtobufModules
 
     private static void PushSlice(IntPtr L, int runtime) => PushMetatableIndex(L, runtime, PbRuntime.SlotSliceMeta);
 
-    // The slice and buffer modules are the method tables of their objects.
+    // The slice and buffer modules are the method tables of their objects; calling the module calls its "new".
     private static void PushMetatableIndex(IntPtr L, int runtime, int slot)
     {
         lua_rawgeti(L, runtime, slot);
         LuaTables.GetField(L, -1, "__index");
         lua_remove(L, -2);
+        lua_createtable(L, 0, 1);
+        LuaTables.GetField(L, -2, "new");
+        PbRuntime.PushCallForwarder(L);
+        LuaTables.SetField(L, -2, "__call");
+        lua_setmetatable(L, -2);
     }
 
     private static int Open(IntPtr L, delegate*<IntPtr, int, void> pushModule)

@@ -25,7 +25,7 @@ internal readonly struct PbContext
     }
 
     /// <summary>
-    /// Pushes the current database (making a fresh one when there is none), its environment and its name
+    /// Pushes the database of the call (the method's own, else the current one, made fresh when there is none), its environment and its name
     /// table, above at least <paramref name="arguments"/> argument slots (missing arguments become nil).
     /// </summary>
     public static PbContext Enter(IntPtr L, int arguments)
@@ -33,7 +33,17 @@ internal readonly struct PbContext
         LuaTables.EnsureStack(L, 16 + arguments);
         if (lua_gettop(L) < arguments)
             lua_settop(L, arguments);
-        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotMethodState);
+        if (lua_type(L, -1) == LUA_TUSERDATA)
+        {
+            lua_pushnil(L);
+            lua_rawseti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotMethodState);
+        }
+        else
+        {
+            lua_pop(L, 1);
+            lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        }
         if (lua_type(L, -1) != LUA_TUSERDATA)
         {
             lua_pop(L, 1);

@@ -20,7 +20,9 @@ internal static unsafe class StateObjects
 
     public static void PushMetatable(IntPtr L, int runtime)
     {
-        lua_createtable(L, 0, 3);
+        lua_createtable(L, 0, 4);
+        Modules.PbModule.PushDatabaseMethods(L, runtime);
+        LuaTables.SetField(L, -2, "__index");
         PbFunctions.PushRaw(L, runtime, &Collect);
         LuaTables.SetField(L, -2, "__gc");
         PbFunctions.Push(L, runtime, &Describe);

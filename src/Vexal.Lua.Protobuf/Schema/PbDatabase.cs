@@ -4,6 +4,8 @@ namespace Vexal.Lua.Protobuf.Schema;
 internal sealed class PbDatabase
 {
     private readonly Dictionary<string, PbType> _types = [];
+    /// <summary>Stand-ins for message types that fields name but no loaded file defines yet: empty messages until then.</summary>
+    private readonly Dictionary<string, PbType> _missing = [];
     private readonly Dictionary<(string Extendee, int Number), PbField> _extensions = [];
     private readonly Dictionary<string, int> _nameIds = [];
     private readonly List<string> _names = [""];
@@ -25,7 +27,12 @@ internal sealed class PbDatabase
         foreach (var definition in content.Types)
         {
             if (!_types.TryGetValue(definition.FullName, out var type))
-                _types[definition.FullName] = type = new PbType(definition.FullName, _nextTypeId++);
+            {
+                // A stand-in becomes the type itself, so fields that already point at it keep working.
+                if (!_missing.Remove(definition.FullName, out type))
+                    type = new PbType(definition.FullName, _nextTypeId++);
+                _types[definition.FullName] = type;
+            }
             type.Kind = definition.Kind;
             type.IsProto3 = definition.IsProto3;
             type.OneofNames = definition.OneofNames;
@@ -43,6 +50,7 @@ internal sealed class PbDatabase
     public void Clear()
     {
         _types.Clear();
+        _missing.Clear();
         _extensions.Clear();
         Link();
     }
@@ -84,6 +92,7 @@ internal sealed class PbDatabase
                 type.SetFields([]);
                 continue;
             }
+            type.OneofKeyIds = [.. type.OneofNames.Select(NameId)];
             var fields = new List<PbField>(type.DeclaredFields);
             if (extensionsByType.TryGetValue(type.FullName, out var extensions))
             {
@@ -105,12 +114,20 @@ internal sealed class PbDatabase
         {
             string? name = Resolve(written, field.Scope);
             field.TypeName = name ?? Absolute(written);
-            reference = name is null ? null : _types[name];
+            reference = name is not null ? _types[name]
+                : type is FieldType.None or FieldType.Message or FieldType.Group ? Missing(field.TypeName) : null;
             if (type == FieldType.None)
                 type = reference is { Kind: TypeKind.Enum } ? FieldType.Enum : FieldType.Message;
         }
         bool packed = field.IsRepeated && FieldTypes.IsPackable(type) && (field.PackedOption ?? field.Proto3Syntax);
         field.Link(type, reference, packed);
+    }
+
+    private PbType Missing(string fullName)
+    {
+        if (!_missing.TryGetValue(fullName, out var type))
+            _missing[fullName] = type = new PbType(fullName, _nextTypeId++);
+        return type;
     }
 
     /// <summary>Finds a type named as in a schema: fully qualified (".a.B") or relative to a scope, searched from the innermost scope outwards.</summary>
