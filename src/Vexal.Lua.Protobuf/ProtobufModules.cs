@@ -8,13 +8,13 @@ using static Vexal.Lua.Native.LuaNative;
 namespace Vexal.Lua.Protobuf;
 
 /// <summary>
-/// The protocol-buffer modules for scripts: "pb", "pb.io", "pb.conv", "pb.buffer" and "pb.slice".
+/// The protocol-buffer modules for scripts: "pb", "pb.io", "pb.conv", "pb.buffer", "pb.slice" and "pb.unsafe".
 /// The openers are lua_CFunctions that leave the module table on the stack; a failing opener returns
 /// the callback sentinel and its message, so register them wrapped (as <see cref="Preload"/> does).
 /// </summary>
 public static unsafe class ProtobufModules
 {
-    /// <summary>Registers the five openers in package.preload so that require finds them. The state needs its
+    /// <summary>Registers the openers in package.preload so that require finds them. The state needs its
     /// base and package libraries and the callback wrapper (<see cref="LuaCallback.Install"/>, which LuaState does).</summary>
     public static void Preload(IntPtr L)
     {
@@ -33,6 +33,7 @@ public static unsafe class ProtobufModules
             Register(L, preload, "pb.conv", &LuaOpen_PB_CONV);
             Register(L, preload, "pb.buffer", &LuaOpen_PB_BUFFER);
             Register(L, preload, "pb.slice", &LuaOpen_PB_SLICE);
+            Register(L, preload, "pb.unsafe", &LuaOpen_PB_UNSAFE);
         }
         finally
         {
@@ -60,6 +61,9 @@ public static unsafe class ProtobufModules
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int LuaOpen_PB_SLICE(IntPtr L) => Open(L, &PushSlice);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int LuaOpen_PB_UNSAFE(IntPtr L) => Open(L, &UnsafeModule.PushModule);
 
     private static void PushPb(IntPtr L, int runtime) => PbModule.PushModule(L, runtime);
 

@@ -56,7 +56,11 @@ internal readonly struct PbContext
         PbNative.lua_getfenv(L, stateIndex);
         int envIndex = lua_gettop(L);
         lua_rawgeti(L, envIndex, StateObjects.EnvNames);
-        return new PbContext(L, state, stateIndex, envIndex, lua_gettop(L));
+        var ctx = new PbContext(L, state, stateIndex, envIndex, lua_gettop(L));
+        // A database shared with other Lua states may have gained names through them.
+        if (state.PublishedNames < state.Database.NameCount)
+            ctx.PublishNames();
+        return ctx;
     }
 
     /// <summary>Pushes env[slot].</summary>
@@ -68,12 +72,13 @@ internal readonly struct PbContext
     /// <summary>Adds names the database gained since the last call to the Lua name table.</summary>
     public void PublishNames()
     {
-        var names = State.Database.Names;
-        for (int id = State.PublishedNames; id < names.Count; id++)
+        int first = State.PublishedNames;
+        var names = State.Database.NamesFrom(first);
+        for (int i = 0; i < names.Length; i++)
         {
-            PushString(L, names[id]);
-            lua_rawseti(L, NamesIndex, id);
+            PushString(L, names[i]);
+            lua_rawseti(L, NamesIndex, first + i);
         }
-        State.PublishedNames = names.Count;
+        State.PublishedNames = first + names.Length;
     }
 }

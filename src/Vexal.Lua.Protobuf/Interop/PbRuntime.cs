@@ -21,6 +21,8 @@ internal static unsafe class PbRuntime
     public const int SlotIterate = 5;
     /// <summary>The database a method call (db:encode(...)) runs on, until its context takes it.</summary>
     public const int SlotMethodState = 6;
+    /// <summary>This Lua state's own database while it uses the process-wide one.</summary>
+    public const int SlotLocalState = 7;
 
     private const string IterateSource = """
         local unpack = unpack
