@@ -67,6 +67,8 @@ public sealed class StateTests : IDisposable
     [InlineData("db:clear 'Point' return tostring(db:type 'Point')", "nil")]
     [InlineData("local old = db:setdefault() return pb.state() == db, old ~= db, pb.type 'Point'", "true true .Point Point message")]
     [InlineData("return select('#', db:load(fixture 'scalars.pb')), db:type 'test.Inner'", "2 .test.Inner Inner message")]
+    [InlineData("db:option 'enable_hooks' db:hook('Point', function(t) t.seen = tostring(pb.type 'Point') return t end) return db:decode('Point', '\\8\\1').seen", "nil")]
+    [InlineData("db:option 'enable_hooks' db:hook('Point', function() error 'boom' end) pcall(db.decode, db, 'Point', '') return tostring(pb.type 'Point')", "nil")]
     public void A_database_object_carries_the_database_functions_as_methods(string code, string expected)
     {
         // The methods work on their own database, whichever one is current.
