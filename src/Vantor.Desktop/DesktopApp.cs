@@ -32,7 +32,7 @@ internal static class DesktopApp
     private static int RunScript(DesktopOptions options, string script)
     {
         using var engine = new Engine(EngineOptionsFor(options, new HeadlessBackend()));
-        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error, lua => ProtobufModules.Preload(lua.Handle));
+        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error, lua => ProtobufModules.Preload(lua.Handle), LuaCommandLine.For(options));
     }
 
     private static int RunApp(DesktopOptions options)

@@ -8,13 +8,13 @@ using static Vexal.Lua.Native.LuaNative;
 namespace Vexal.Lua.Protobuf;
 
 /// <summary>
-/// The protocol-buffer modules for scripts: "pb", "pb.io", "pb.conv", "pb.buffer" and "pb.slice".
+/// The protocol-buffer modules for scripts: "pb", "pb.io", "pb.conv", "pb.buffer", "pb.slice" and "pb.unsafe".
 /// The openers are lua_CFunctions that leave the module table on the stack; a failing opener returns
 /// the callback sentinel and its message, so register them wrapped (as <see cref="Preload"/> does).
 /// </summary>
 public static unsafe class ProtobufModules
 {
-    /// <summary>Registers the five openers in package.preload so that require finds them. The state needs its
+    /// <summary>Registers the openers in package.preload so that require finds them. The state needs its
     /// base and package libraries and the callback wrapper (<see cref="LuaCallback.Install"/>, which LuaState does).</summary>
     public static void Preload(IntPtr L)
     {
@@ -33,6 +33,7 @@ public static unsafe class ProtobufModules
             Register(L, preload, "pb.conv", &LuaOpen_PB_CONV);
             Register(L, preload, "pb.buffer", &LuaOpen_PB_BUFFER);
             Register(L, preload, "pb.slice", &LuaOpen_PB_SLICE);
+            Register(L, preload, "pb.unsafe", &LuaOpen_PB_UNSAFE);
         }
         finally
         {
@@ -61,18 +62,26 @@ public static unsafe class ProtobufModules
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int LuaOpen_PB_SLICE(IntPtr L) => Open(L, &PushSlice);
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int LuaOpen_PB_UNSAFE(IntPtr L) => Open(L, &UnsafeModule.PushModule);
+
     private static void PushPb(IntPtr L, int runtime) => PbModule.PushModule(L, runtime);
 
     private static void PushBuffer(IntPtr L, int runtime) => PushMetatableIndex(L, runtime, PbRuntime.SlotBufferMeta);
 
     private static void PushSlice(IntPtr L, int runtime) => PushMetatableIndex(L, runtime, PbRuntime.SlotSliceMeta);
 
-    // The slice and buffer modules are the method tables of their objects.
+    // The slice and buffer modules are the method tables of their objects; calling the module calls its "new".
     private static void PushMetatableIndex(IntPtr L, int runtime, int slot)
     {
         lua_rawgeti(L, runtime, slot);
         LuaTables.GetField(L, -1, "__index");
         lua_remove(L, -2);
+        lua_createtable(L, 0, 1);
+        LuaTables.GetField(L, -2, "new");
+        PbRuntime.PushCallForwarder(L);
+        LuaTables.SetField(L, -2, "__call");
+        lua_setmetatable(L, -2);
     }
 
     private static int Open(IntPtr L, delegate*<IntPtr, int, void> pushModule)

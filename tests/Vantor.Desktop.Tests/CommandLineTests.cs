@@ -24,6 +24,16 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("/opt/vantor/vantor", null, null, "/opt/vantor/vantor --lua")]
+    [InlineData("/usr/bin/dotnet", null, null, "/usr/bin/dotnet /opt/vantor/vantor.dll --lua")]
+    [InlineData("/opt/vantor/vantor", "/tmp/my data", null, "/opt/vantor/vantor --data-dir '/tmp/my data' --lua")]
+    [InlineData("/opt/it's/vantor", "/d", "/c", "'/opt/it'\\''s/vantor' --data-dir /d --content /c --lua")]
+    public void The_lua_interpreter_command_runs_this_executable_with_this_runs_folders(string process, string? data, string? content, string expected)
+    {
+        Assert.Equal(expected, LuaCommandLine.Build(process, "/opt/vantor/vantor.dll", new DesktopOptions { DataDir = data, ContentDir = content, LuaFile = "x.lua" }));
+    }
+
+    [Theory]
     [InlineData("Unknown option \"--fast\"", "--fast")]
     [InlineData("needs a value", "--data-dir")]
     [InlineData("needs a value", "--launch-data")]

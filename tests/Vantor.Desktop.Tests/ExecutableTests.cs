@@ -52,6 +52,29 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("stack traceback", failed.Err);
     }
 
+    [Fact]
+    public void A_lua_file_spawns_another_through_its_interpreter_command()
+    {
+        File.WriteAllText(Path.Combine(_dir, "child.lua"), """
+            local pb = require "pb"
+            print("child", arg[1], type(pb.encode), Vexal.Application.PersistentDataPath)
+            """);
+        var parent = Path.Combine(_dir, "parent.lua");
+        File.WriteAllText(parent, """
+            local child = arg[0]:gsub("parent%.lua$", "child.lua")
+            local run = assert(io.popen(arg[-1] .. " " .. child .. " 'two words'"))
+            local out = run:read("*a")
+            run:close()
+            print(arg[-1])
+            print(out)
+            """);
+        var data = Path.Combine(_dir, "data dir");
+        var (exit, stdout, stderr) = VantorProcess.Run("--data-dir", data, "--lua", parent);
+        Assert.True(exit == 0, stderr);
+        Assert.Contains("--lua", stdout);
+        Assert.Contains($"child\ttwo words\tfunction\t{data}", stdout);
+    }
+
     /// <summary>A FileDescriptorSet with message Person { string name = 1; int32 id = 2; } (proto3).</summary>
     private static byte[] PersonSchema()
     {

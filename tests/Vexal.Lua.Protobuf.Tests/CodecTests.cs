@@ -3,7 +3,7 @@ namespace Vexal.Lua.Protobuf.Tests;
 /// <summary>Encoding and decoding of every field kind, checked against hand-computed wire bytes.</summary>
 public sealed class CodecTests : IDisposable
 {
-    private readonly LuaHost _lua = new("scalars.pb", "legacy.pb");
+    private readonly LuaHost _lua = new("scalars.pb", "legacy.pb", "compat.pb");
 
     public void Dispose() => _lua.Dispose();
 
@@ -117,6 +117,65 @@ public sealed class CodecTests : IDisposable
             local t = pb.decode("test.AllTypes", data)
             local empty = pb.decode("test.AllTypes", "")
             return tostring(t.c_name), t.c_number, tostring(empty.c_name), empty.f_int32, tostring(empty.o_int32)
+            """));
+    }
+
+    [Theory]
+    [InlineData("local t = pb.decode('test.AllTypes', pb.encode('test.AllTypes', { c_name = 'a' })) return t.choice, t.c_name", "c_name a")]
+    [InlineData("local t = pb.decode('test.AllTypes', pb.encode('test.AllTypes', { c_inner = { label = 'x' } })) return t.choice, t.c_inner.label", "c_inner x")]
+    [InlineData("local t = pb.decode('test.AllTypes', pb.encode('test.AllTypes', { c_name = 'a' }) .. pb.encode('test.AllTypes', { c_number = 5 })) return t.choice, tostring(t.c_name)", "c_number nil")]
+    [InlineData("local t = pb.decode('test.AllTypes', pb.encode('test.AllTypes', { c_number = 5 }), { choice = 'c_name', c_name = 'old' }) return t.choice, tostring(t.c_name)", "c_number nil")]
+    [InlineData("return tostring(pb.decode('test.AllTypes', '').choice)", "nil")]
+    [InlineData("return pb.decode('test.AllTypes', pb.encode('test.AllTypes', { o_int32 = 0 }))._o_int32", "o_int32")]
+    [InlineData("return pb.decode('compat.Hand', pb.encode('compat.Hand', { chip = 4 })).pick", "chip")]
+    [InlineData("return pb.tohex(pb.encode('test.AllTypes', { c_number = 5, choice = 'c_number' }))", "C8 02 05")]
+    [InlineData("return pb.tohex(pb.encode('test.AllTypes', { c_name = 'a', choice = 'c_number' }))", "C2 02 01 61")]
+    [InlineData("local t = pb.decode('test.AllTypes', pb.encode('test.AllTypes', { c_number = 5 })) return pb.tohex(pb.encode('test.AllTypes', t))", "C8 02 05")]
+    public void Decoding_a_oneof_names_its_set_member_under_the_oneof_name_which_encoding_ignores(string code, string expected)
+    {
+        Assert.Equal(expected, _lua.Run(code));
+    }
+
+    [Theory]
+    [InlineData("", "return table.concat(pb.decode('compat.Hand', pb.encode('compat.Hand', { packs = { 'HEARTS', 7 } })).packs, ',')", "HEARTS,SPADES")]
+    [InlineData("", "return table.concat(pb.decode('test.AllTypes', pb.encode('test.AllTypes', { r_enum = { 2, 'GREEN' } })).r_enum, ',')", "BLUE,GREEN")]
+    [InlineData("", "return pb.unpack(pb.encode('compat.Hand', { suit = 7 }), 'compat.Hand', 'suit')", "SPADES")]
+    [InlineData("", "return table.concat(pb.unpack(pb.encode('compat.Hand', { packs = { 3 } }), 'compat.Hand', 'packs'), ',')", "HEARTS")]
+    [InlineData("", "return pb.decode('test.AllTypes', '').f_enum", "RED")]
+    [InlineData("", "return pb.defaults('compat.Hand').suit", "HEARTS")]
+    [InlineData("pb.option 'use_default_values'", "return pb.decode('compat.Hand', '').suit", "HEARTS")]
+    [InlineData("pb.option 'use_default_metatable'", "return pb.unpack('', 'compat.Hand', 'suit')", "HEARTS")]
+    [InlineData("pb.option 'use_default_values'", "return pb.decode('legacy.Settings', '').level", "MIDDLE")]
+    [InlineData("pb.option 'enum_as_value' pb.option 'use_default_values'", "return pb.decode('compat.Hand', '').suit", "3")]
+    public void Enum_values_decode_as_names_in_every_place_a_value_appears(string option, string code, string expected)
+    {
+        Assert.Equal(expected, _lua.Run(option + " " + code));
+    }
+
+    [Theory]
+    [InlineData("bets = { a = 1 }", "2A 05 0A 01 61 10 01")]
+    [InlineData("bets = { [1] = 2 }", "string expected for field 'key', got number")]
+    [InlineData("bets = { [true] = 2 }", "string expected for field 'key', got boolean")]
+    [InlineData("seats = { [4] = 'x' }", "32 05 08 04 12 01 78")]
+    [InlineData("seats = { [1.5] = 'x' }", "integer expected, got 1.5 for field 'key'")]
+    [InlineData("seats = { [4] = 5 }", "32 05 08 04 12 01 35")]
+    public void Map_keys_are_type_checked_without_conversion(string fields, string expected)
+    {
+        foreach (var hooks in new[] { "disable_enchooks", "enable_enchooks" })
+            Assert.Contains(expected, _lua.Run($$"""
+                pb.option "{{hooks}}"
+                local ok, r = pcall(pb.encode, "compat.Hand", { {{fields}} })
+                return ok and pb.tohex(r) or r
+                """));
+    }
+
+    [Fact]
+    public void Unpack_reads_extension_fields_by_name_and_among_all_fields()
+    {
+        Assert.Equal("n x|14 n", _lua.Run("""
+            local data = pb.encode("legacy.Settings", { id = "x", note = "n", marks = { 1, 2 } })
+            local all = { pb.unpack(data, "legacy.Settings") }
+            return table.concat({ pb.unpack(data, "legacy.Settings", "note", "id") }, " ") .. "|" .. select("#", pb.unpack(data, "legacy.Settings")) .. " " .. all[13]
             """));
     }
 

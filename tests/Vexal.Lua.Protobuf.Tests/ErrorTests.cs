@@ -3,12 +3,19 @@ namespace Vexal.Lua.Protobuf.Tests;
 /// <summary>Bad input raises Lua errors that say what was wrong, and leaves the state usable.</summary>
 public sealed class ErrorTests : IDisposable
 {
-    private readonly LuaHost _lua = new("scalars.pb");
+    private readonly LuaHost _lua = new("scalars.pb", "compat.pb");
 
     public void Dispose() => _lua.Dispose();
 
     [Theory]
-    [InlineData("pb.encode('NoSuch', {})", "bad argument #1 to 'encode' (type 'NoSuch' does not exist)")]
+    [InlineData("pb.encode('NoSuch', {})", "bad argument #1 to 'encode' (type 'NoSuch' does not exists)")]
+    [InlineData("pb.encode('', {})", "bad argument #1 to 'encode' (type '' does not exists)")]
+    [InlineData("pb.decode('', '')", "bad argument #1 to 'decode' (type '' does not exists)")]
+    [InlineData("pb.unpack('', '')", "bad argument #2 to 'unpack' (type '' does not exists)")]
+    [InlineData("pb.defaults('NoSuch')", "bad argument #1 to 'defaults' (type not found)")]
+    [InlineData("pb.defaults('NoSuch', {})", "bad argument #1 to 'defaults' (type not found)")]
+    [InlineData("pb.hook('NoSuch')", "bad argument #1 to 'hook' (type not found)")]
+    [InlineData("pb.encode_hook('NoSuch', nil)", "bad argument #1 to 'encode_hook' (type not found)")]
     [InlineData("pb.encode(42, {})", "bad argument #1 to 'encode' (type name expected, got number)")]
     [InlineData("pb.encode('test.AllTypes', 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("pb.encode('test.Color', {})", "'.test.Color' is an enum, not a message")]
@@ -20,9 +27,11 @@ public sealed class ErrorTests : IDisposable
     [InlineData("pb.encode('test.AllTypes', { f_double = {} })", "number expected for field 'f_double', got table")]
     [InlineData("pb.encode('test.AllTypes', { f_bool = 'yes' })", "boolean expected for field 'f_bool', got string")]
     [InlineData("pb.encode('test.AllTypes', { f_string = {} })", "string expected for field 'f_string', got table")]
-    [InlineData("pb.encode('test.AllTypes', { f_message = 5 })", "table expected for field 'f_message', got number")]
+    [InlineData("pb.encode('test.AllTypes', { f_message = 5 })", "table expected at field 'f_message', got number")]
     [InlineData("pb.encode('test.AllTypes', { f_enum = 'PURPLE' })", "unknown enum value 'PURPLE' for field 'f_enum' (enum .test.Color)")]
-    [InlineData("pb.encode('test.AllTypes', { r_int32 = 5 })", "table expected for repeated field 'r_int32', got number")]
+    [InlineData("pb.encode('test.AllTypes', { r_int32 = 5 })", "table expected at field 'r_int32', got number")]
+    [InlineData("pb.encode('compat.Hand', { packs = true })", "table expected at field 'packs', got boolean")]
+    [InlineData("pb.encode('test.AllTypes', { m_counts = 'x' })", "table expected at field 'm_counts', got string")]
     [InlineData("pb.encode('test.AllTypes', { r_int32 = { 1, 'x' } })", "for field 'r_int32'")]
     [InlineData("pb.encode('test.AllTypes', { m_counts = { a = 'x' } })", "for field 'value'")]
     [InlineData("pb.encode('test.AllTypes', { m_counts = { [{}] = 2 } })", "string expected for field 'key', got table")]
@@ -40,7 +49,8 @@ public sealed class ErrorTests : IDisposable
     [InlineData("pb.decode('test.AllTypes', '', 5)", "bad argument #3 to 'decode' (table expected, got number)")]
     [InlineData("pb.load(5)", "bad argument #1 to 'load' (string, pb.slice or pb.buffer expected, got number)")]
     [InlineData("pb.loadfile('/nonexistent/x.pb')", "cannot read schema file '/nonexistent/x.pb'")]
-    [InlineData("pb.hook('test.Inner', 5)", "function or nil expected, got number")]
+    [InlineData("pb.hook('test.Inner', 5)", "bad argument #2 to 'hook' (function expected, got number)")]
+    [InlineData("pb.encode_hook('test.Inner', true)", "bad argument #2 to 'encode_hook' (function expected, got boolean)")]
     [InlineData("pb.state(5)", "pb.State or nil expected, got number")]
     [InlineData("pb.fromhex('ABC')", "odd number of digits")]
     public void Bad_input_raises_an_error_naming_the_problem(string code, string expected)

@@ -76,27 +76,75 @@ public sealed class SchemaTests : IDisposable
     }
 
     [Theory]
-    [InlineData("int32", "i")]
-    [InlineData("sint64", "J")]
-    [InlineData("double", "F")]
-    [InlineData("bytes", "s")]
-    [InlineData("enum", "v")]
-    [InlineData("i", "int32")]
-    [InlineData("Y", "sfixed64")]
-    [InlineData("s", "string")]
-    public void Typefmt_maps_type_names_and_format_letters(string input, string expected)
+    [InlineData("int32", "i 5")]
+    [InlineData("sint64", "J 18")]
+    [InlineData("double", "F 1")]
+    [InlineData("bytes", "s 12")]
+    [InlineData("enum", "v 14")]
+    [InlineData("group", "! 10")]
+    [InlineData("i", "int32 5")]
+    [InlineData("Y", "sfixed64 16")]
+    [InlineData("s", "string 9")]
+    [InlineData("Z", "! -1")]
+    [InlineData(".test.Inner", "message 11")]
+    [InlineData("test.Inner", "message 11")]
+    [InlineData(".test.Color", "message 11")]
+    [InlineData(".test.Missing", "! -1")]
+    [InlineData("varint", "v 0")]
+    [InlineData("64bit", "q 1")]
+    [InlineData("32bit", "d 5")]
+    [InlineData("gstart", "! 3")]
+    [InlineData("", "! -1")]
+    public void Typefmt_maps_letters_type_names_and_wire_type_names_with_their_codes(string input, string expected)
     {
+        _lua.Run("load 'scalars.pb'");
         Assert.Equal(expected, _lua.Run($"return pb.typefmt '{input}'"));
+    }
+
+    [Theory]
+    [InlineData("test.Color", "RED=0,GREEN=1,BLUE=2")]
+    [InlineData("compat.Suit", "HEARTS=3,SPADES=7")]
+    [InlineData("compat.Hand", "suit=1,packs=2,card=3,chip=4,bets=5,seats=6")]
+    [InlineData("compat.Nothing", "")]
+    public void Fields_iterates_enum_values_as_name_number_pairs_like_message_fields(string type, string expected)
+    {
+        _lua.Run("load 'scalars.pb' load 'compat.pb'");
+        Assert.Equal(expected, _lua.Run($$"""
+            local all = {}
+            for name, number in pb.fields "{{type}}" do all[#all + 1] = name .. "=" .. number end
+            return table.concat(all, ",")
+            """));
+    }
+
+    [Theory]
+    [InlineData("'SPADES'", "SPADES 7")]
+    [InlineData("3", "HEARTS 3")]
+    [InlineData("'CLUBS'", "nil")]
+    public void Field_of_an_enum_gives_a_value_name_and_number(string key, string expected)
+    {
+        _lua.Run("load 'compat.pb'");
+        Assert.Equal(expected, _lua.Run($"return pb.field('compat.Suit', {key})"));
+    }
+
+    [Theory]
+    [InlineData("return pb.tohex(pb.encode('outer.space.Holder', { inner = { label = 'x' } }))", "0A 00", "0A 03 0A 01 78")]
+    [InlineData("local h = pb.decode('outer.space.Holder', '\\10\\3\\10\\1x') return type(h.inner), tostring(h.inner.label)", "table nil", "table x")]
+    [InlineData("local h = pb.decode('outer.space.Holder', pb.encode('outer.space.Holder', { nested = { items = { { f_int32 = 3 } } } })) return #h.nested.items, tostring(h.nested.items[1].f_int32)", "1 nil", "1 3")]
+    [InlineData("return pb.field('outer.space.Holder', 'inner')", "inner 1 .test.Inner nil optional", "inner 1 .test.Inner nil optional")]
+    [InlineData("return tostring(pb.type 'test.Inner')", "nil", ".test.Inner")]
+    public void A_message_type_named_before_its_file_loads_is_empty_until_then_and_complete_after(string code, string before, string after)
+    {
+        _lua.Run("load 'imported.pb'");
+        Assert.Equal(before, _lua.Run(code));
+        _lua.Run("load 'scalars.pb'");
+        Assert.Equal(after, _lua.Run(code));
     }
 
     [Fact]
     public void Imports_resolve_in_whichever_order_files_are_loaded()
     {
-        Assert.Contains("type '.test.Inner' of field 'inner' is not loaded", _lua.Error("""
-            load 'imported.pb'
-            pb.encode("outer.space.Holder", { inner = { label = "x" } })
-            """));
         Assert.Equal("x BLUE deep 3", _lua.Run("""
+            load 'imported.pb'
             load 'scalars.pb'
             local h = pb.decode("outer.space.Holder", pb.encode("outer.space.Holder", {
               inner = { label = "x" }, color = "BLUE",

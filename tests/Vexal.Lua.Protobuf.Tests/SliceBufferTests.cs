@@ -119,6 +119,35 @@ public sealed class SliceBufferTests : IDisposable
     }
 
     [Theory]
+    [InlineData("buffer('ab', 5):result()", "ab5")]
+    [InlineData("#buffer()", "0")]
+    [InlineData("buffer():pack('v', 300):tohex()", "AC 02")]
+    [InlineData("getmetatable(buffer('x')) == getmetatable(buffer.new())", "true")]
+    [InlineData("slice('hello', 2, -2):result()", "ell")]
+    [InlineData("slice(buffer('\\3abc')):unpack('s')", "abc")]
+    [InlineData("select('#', slice('\\1\\2'):unpack('vv'))", "2")]
+    [InlineData("getmetatable(slice('x')) == getmetatable(slice.new('x'))", "true")]
+    public void Calling_the_buffer_and_slice_modules_makes_new_objects(string expression, string expected)
+    {
+        Assert.Equal(expected, _lua.Run($"return tostring({expression})"));
+    }
+
+    [Theory]
+    [InlineData("int64_as_string", "conv.encode_int32(-1)", "#18446744073709551615")]
+    [InlineData("int64_as_hexstring", "conv.encode_int32(-1)", "#0xFFFFFFFFFFFFFFFF")]
+    [InlineData("int64_as_number", "conv.encode_int32(-1)", "-1")]
+    [InlineData("int64_as_string", "conv.encode_int32(5)", "5")]
+    [InlineData("int64_as_string", "conv.encode_sint64('#-9223372036854775808')", "#18446744073709551615")]
+    [InlineData("int64_as_string", "conv.decode_sint64('#18446744073709551615')", "#-9223372036854775808")]
+    [InlineData("int64_as_hexstring", "conv.encode_double(-1)", "#0xBFF0000000000000")]
+    [InlineData("int64_as_string", "conv.encode_uint32(-1)", "4294967295")]
+    [InlineData("int64_as_string", "conv.decode_int32('#18446744073709551615')", "-1")]
+    public void Conversions_show_64_bit_results_as_the_int64_option_says(string option, string expression, string expected)
+    {
+        Assert.Equal(expected, _lua.Run($"pb.option '{option}' return tostring({expression})"));
+    }
+
+    [Theory]
     [InlineData("conv.encode_int32(-1)", "-1")]
     [InlineData("conv.decode_int32(4294967295)", "-1")]
     [InlineData("conv.encode_uint32(-1)", "4294967295")]

@@ -53,4 +53,38 @@ public sealed class StateTests : IDisposable
             return t.f_message.label, tostring(pb.type "test.Inner")
             """));
     }
+
+    [Theory]
+    [InlineData("return tostring(db:type 'Point')", ".Point")]
+    [InlineData("return pb.tohex(db:encode('Point', { x = 1 }))", "08 01")]
+    [InlineData("return db:decode('Point', '\\8\\3').x", "3")]
+    [InlineData("return db:unpack('\\8\\3\\16\\4', 'Point')", "3 4")]
+    [InlineData("return pb.tohex(db:pack('Point', 5, 6))", "08 05 10 06")]
+    [InlineData("for name, number in db:fields 'Point' do return name, number end", "x 1")]
+    [InlineData("return db:field('Point', 'y')", "y 2 int32 nil optional")]
+    [InlineData("db:option 'use_default_metatable' return getmetatable(db:decode('Point', '')) == db:defaults 'Point'", "true")]
+    [InlineData("local f = function() end db:hook('Point', f) return db:hook 'Point' == f, pb.state() ~= db", "true true")]
+    [InlineData("db:clear 'Point' return tostring(db:type 'Point')", "nil")]
+    [InlineData("local old = db:setdefault() return pb.state() == db, old ~= db, pb.type 'Point'", "true true .Point Point message")]
+    [InlineData("return select('#', db:load(fixture 'scalars.pb')), db:type 'test.Inner'", "2 .test.Inner Inner message")]
+    [InlineData("db:option 'enable_hooks' db:hook('Point', function(t) t.seen = tostring(pb.type 'Point') return t end) return db:decode('Point', '\\8\\1').seen", "nil")]
+    [InlineData("db:option 'enable_hooks' db:hook('Point', function() error 'boom' end) pcall(db.decode, db, 'Point', '') return tostring(pb.type 'Point')", "nil")]
+    public void A_database_object_carries_the_database_functions_as_methods(string code, string expected)
+    {
+        // The methods work on their own database, whichever one is current.
+        Assert.Equal(expected, _lua.Run($"""
+            local current = pb.state()
+            pb.state(nil)
+            db = pb.state()
+            pb.state(current)
+            assert(db:load(fixture 'plain.pb'))
+            {code}
+            """));
+    }
+
+    [Fact]
+    public void A_method_called_without_its_database_names_the_mistake()
+    {
+        Assert.Contains("pb.State expected, got string; call the method with ':'", _lua.Error("pb.state().type('Point')"));
+    }
 }

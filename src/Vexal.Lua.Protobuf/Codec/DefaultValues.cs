@@ -9,7 +9,7 @@ namespace Vexal.Lua.Protobuf.Codec;
 
 /// <summary>
 /// Default values of fields and the per-type default tables. A proto3 field defaults to its zero value;
-/// a proto2 field has a default only when the schema declares one.
+/// a proto2 field has a default only when the schema declares one, except enums, whose default is their first value.
 /// </summary>
 internal static class DefaultValues
 {
@@ -30,7 +30,7 @@ internal static class DefaultValues
                 LuaTables.PushBytes(L, text is null ? NoBytes : f.Type == FieldType.Bytes ? Unescape(text) : System.Text.Encoding.UTF8.GetBytes(text));
                 return true;
             case FieldType.Enum:
-                var value = f.Ref is null ? null : text is not null ? f.Ref.EnumByName(text) : proto3 ? f.Ref.EnumByNumber(0) ?? f.Ref.EnumValues.FirstOrDefault() : null;
+                var value = f.Ref is null ? null : text is not null ? f.Ref.EnumByName(text) : f.Ref.EnumValues.FirstOrDefault();
                 if (value is null)
                     return false;
                 if (options.EnumAsValue)

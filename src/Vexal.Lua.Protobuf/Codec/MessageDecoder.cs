@@ -97,7 +97,7 @@ internal sealed unsafe partial class MessageDecoder
                     PushScalar(f, wireType, ref r);
                 PbNative.RawSet(L, table);
                 if (f.OneofIndex >= 0)
-                    ClearOtherMembers(type, f, table);
+                    MarkOneofMember(type, f, table);
             }
         }
         if (!ended)
@@ -270,8 +270,12 @@ internal sealed unsafe partial class MessageDecoder
         }
     }
 
-    private void ClearOtherMembers(PbType type, PbField set, int table)
+    /// <summary>Clears the other members of the oneof of <paramref name="set"/> and names it under the oneof's name.</summary>
+    private void MarkOneofMember(PbType type, PbField set, int table)
     {
+        _ctx.PushName(type.OneofKeyIds[set.OneofIndex]);
+        _ctx.PushName(set.KeyId);
+        PbNative.RawSet(L, table);
         foreach (var other in type.OneofMembers[set.OneofIndex])
         {
             if (other == set)
@@ -302,7 +306,7 @@ internal sealed unsafe partial class MessageDecoder
     }
 
     private static PbType MessageTypeOf(PbField f) => f.Ref is { Kind: not TypeKind.Enum } type ? type
-        : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is not loaded");
+        : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is an enum, not a message");
 
     private static PbException Mismatch(PbField f, WireType got, int offset) =>
         new($"type mismatch for field '{f.Name}' at offset {offset}, {WireFormat.Name(f.WireType)} expected for type {f.TypeDisplayName}, got {WireFormat.Name(got)}");

@@ -79,10 +79,10 @@ internal sealed unsafe partial class MessageEncoder
     /// <summary>Writes tag, length and body of a message value (the slot may be replaced by the encode hook).</summary>
     private void EncodeMessageField(PbField f, int value)
     {
-        var type = f.Ref is { Kind: not TypeKind.Enum } t ? t : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is not loaded");
+        var type = f.Ref is { Kind: not TypeKind.Enum } t ? t : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is an enum, not a message");
         ApplyHook(type, value);
         if (lua_type(L, value) != LUA_TTABLE)
-            throw new PbException($"table expected for field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
+            throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
         if (f.Type == FieldType.Group)
         {
             _w.WriteTag(f.Number, WireType.StartGroup);
@@ -99,7 +99,7 @@ internal sealed unsafe partial class MessageEncoder
     private void EncodeArray(PbField f, int array)
     {
         if (lua_type(L, array) != LUA_TTABLE)
-            throw new PbException($"table expected for repeated field '{f.Name}', got {LuaTables.TypeNameAt(L, array)}");
+            throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, array)}");
         int n = (int)lua_objlen(L, array);
         if (n == 0)
             return;
@@ -136,7 +136,7 @@ internal sealed unsafe partial class MessageEncoder
     private void EncodeMap(PbField f, int map)
     {
         if (lua_type(L, map) != LUA_TTABLE)
-            throw new PbException($"table expected for map field '{f.Name}', got {LuaTables.TypeNameAt(L, map)}");
+            throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, map)}");
         var entry = f.Ref!;
         var keyField = entry.FieldByNumber(1)!;
         var valueField = entry.FieldByNumber(2)!;
@@ -185,6 +185,9 @@ internal sealed unsafe partial class MessageEncoder
     {
         _w.WriteTag(f.Number, WireType.LengthDelimited);
         int mark = _w.BeginLength();
+        // A key is never converted: a number cannot stand for a string key.
+        if (keyField.Type is FieldType.String or FieldType.Bytes && lua_type(L, key) != LUA_TSTRING)
+            throw new PbException($"string expected for field '{keyField.Name}', got {LuaTables.TypeNameAt(L, key)}");
         _w.WriteTag(1, keyField.WireType);
         WriteValue(keyField, key);
         if (valueField.IsMessage)

@@ -25,7 +25,7 @@ internal readonly struct PbContext
     }
 
     /// <summary>
-    /// Pushes the current database (making a fresh one when there is none), its environment and its name
+    /// Pushes the database of the call (the method's own, else the current one, made fresh when there is none), its environment and its name
     /// table, above at least <paramref name="arguments"/> argument slots (missing arguments become nil).
     /// </summary>
     public static PbContext Enter(IntPtr L, int arguments)
@@ -33,7 +33,17 @@ internal readonly struct PbContext
         LuaTables.EnsureStack(L, 16 + arguments);
         if (lua_gettop(L) < arguments)
             lua_settop(L, arguments);
-        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotMethodState);
+        if (lua_type(L, -1) == LUA_TUSERDATA)
+        {
+            lua_pushnil(L);
+            lua_rawseti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotMethodState);
+        }
+        else
+        {
+            lua_pop(L, 1);
+            lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        }
         if (lua_type(L, -1) != LUA_TUSERDATA)
         {
             lua_pop(L, 1);
@@ -46,7 +56,11 @@ internal readonly struct PbContext
         PbNative.lua_getfenv(L, stateIndex);
         int envIndex = lua_gettop(L);
         lua_rawgeti(L, envIndex, StateObjects.EnvNames);
-        return new PbContext(L, state, stateIndex, envIndex, lua_gettop(L));
+        var ctx = new PbContext(L, state, stateIndex, envIndex, lua_gettop(L));
+        // A database shared with other Lua states may have gained names through them.
+        if (state.PublishedNames < state.Database.NameCount)
+            ctx.PublishNames();
+        return ctx;
     }
 
     /// <summary>Pushes env[slot].</summary>
@@ -58,12 +72,13 @@ internal readonly struct PbContext
     /// <summary>Adds names the database gained since the last call to the Lua name table.</summary>
     public void PublishNames()
     {
-        var names = State.Database.Names;
-        for (int id = State.PublishedNames; id < names.Count; id++)
+        int first = State.PublishedNames;
+        var names = State.Database.NamesFrom(first);
+        for (int i = 0; i < names.Length; i++)
         {
-            PushString(L, names[id]);
-            lua_rawseti(L, NamesIndex, id);
+            PushString(L, names[i]);
+            lua_rawseti(L, NamesIndex, first + i);
         }
-        State.PublishedNames = names.Count;
+        State.PublishedNames = first + names.Length;
     }
 }

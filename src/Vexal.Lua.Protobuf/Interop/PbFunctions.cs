@@ -40,6 +40,15 @@ internal static unsafe class PbFunctions
         LuaTables.SetField(L, table, name);
     }
 
+    /// <summary>t[name] = fn as a method of type databases: called as db:name(...), it runs fn(...) on db instead of the current database.</summary>
+    public static void SetMethod(IntPtr L, int table, int runtime, string name, delegate*<IntPtr, int> fn)
+    {
+        table = LuaTables.Absolute(L, table);
+        PushUpvalues(L, runtime, fn);
+        LuaCallback.PushWrapped(L, &MethodTrampoline, 2);
+        LuaTables.SetField(L, table, name);
+    }
+
     private static void PushUpvalues(IntPtr L, int runtime, delegate*<IntPtr, int> fn)
     {
         runtime = LuaTables.Absolute(L, runtime);
@@ -67,13 +76,41 @@ internal static unsafe class PbFunctions
     {
         try
         {
-            int id = (int)lua_tointeger(L, lua_upvalueindex(2));
-            var fn = (delegate*<IntPtr, int>)s_functions[id];
-            return fn(L);
+            return FunctionOf(L)(L);
         }
         catch (Exception e)
         {
             return LuaCallback.Fail(L, e);
         }
     }
+
+    /// <summary>Takes the database argument off the stack and hands it to the function's <see cref="PbContext.Enter"/>.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int MethodTrampoline(IntPtr L)
+    {
+        try
+        {
+            if (!PbRuntime.Is(L, 1, PbRuntime.SlotStateMeta))
+                throw new PbException($"bad argument #1 (pb.State expected, got {LuaTables.TypeNameAt(L, 1)}; call the method with ':')");
+            lua_pushvalue(L, 1);
+            lua_rawseti(L, RuntimeUpvalue, PbRuntime.SlotMethodState);
+            lua_remove(L, 1);
+            try
+            {
+                return FunctionOf(L)(L);
+            }
+            finally
+            {
+                lua_pushnil(L);
+                lua_rawseti(L, RuntimeUpvalue, PbRuntime.SlotMethodState);
+            }
+        }
+        catch (Exception e)
+        {
+            return LuaCallback.Fail(L, e);
+        }
+    }
+
+    private static delegate*<IntPtr, int> FunctionOf(IntPtr L) =>
+        (delegate*<IntPtr, int>)s_functions[(int)lua_tointeger(L, lua_upvalueindex(2))];
 }

@@ -19,6 +19,10 @@ internal static unsafe class PbRuntime
     public const int SlotBufferMeta = 3;
     public const int SlotStateMeta = 4;
     public const int SlotIterate = 5;
+    /// <summary>The database a method call (db:encode(...)) runs on, until its context takes it.</summary>
+    public const int SlotMethodState = 6;
+    /// <summary>This Lua state's own database while it uses the process-wide one.</summary>
+    public const int SlotLocalState = 7;
 
     private const string IterateSource = """
         local unpack = unpack
@@ -72,6 +76,15 @@ internal static unsafe class PbRuntime
         lua_pushvalue(L, list);
         if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new PbException("cannot make an iterator: " + LuaNative.ToString(L, -1));
+    }
+
+    /// <summary>Replaces the function on top with a __call metamethod that drops the called table and calls it.</summary>
+    public static void PushCallForwarder(IntPtr L)
+    {
+        PushChunkResult(L, "return function(f) return function(_, ...) return f(...) end end", "=[pb.call]");
+        lua_insert(L, -2);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+            throw new PbException("cannot make a module callable: " + LuaNative.ToString(L, -1));
     }
 
     private static void PushChunkResult(IntPtr L, string source, string name)

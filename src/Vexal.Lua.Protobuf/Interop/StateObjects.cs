@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vexal.Lua.Protobuf.Schema;
 using Vexal.Lua.Protobuf.State;
 using static Vexal.Lua.Native.LuaNative;
 
@@ -20,7 +21,9 @@ internal static unsafe class StateObjects
 
     public static void PushMetatable(IntPtr L, int runtime)
     {
-        lua_createtable(L, 0, 3);
+        lua_createtable(L, 0, 4);
+        Modules.PbModule.PushDatabaseMethods(L, runtime);
+        LuaTables.SetField(L, -2, "__index");
         PbFunctions.PushRaw(L, runtime, &Collect);
         LuaTables.SetField(L, -2, "__gc");
         PbFunctions.Push(L, runtime, &Describe);
@@ -29,10 +32,10 @@ internal static unsafe class StateObjects
         LuaTables.SetField(L, -2, "__metatable");
     }
 
-    /// <summary>Pushes a new database object.</summary>
-    public static void PushNew(IntPtr L)
+    /// <summary>Pushes a new database object, over its own types or over the given (shared) ones.</summary>
+    public static void PushNew(IntPtr L, PbDatabase? types = null)
     {
-        var handle = GCHandle.Alloc(new PbState());
+        var handle = GCHandle.Alloc(new PbState(types ?? new PbDatabase()));
         var ud = (IntPtr*)lua_newuserdata(L, (nuint)sizeof(IntPtr));
         *ud = GCHandle.ToIntPtr(handle);
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotStateMeta);

@@ -26,8 +26,11 @@ internal static unsafe class ConvModule
         PbFunctions.Set(L, m, runtime, "decode_double", &DecodeDouble);
     }
 
-    /// <summary>The 32-bit value sign-extended, as the varint of an int32 carries it.</summary>
-    private static int EncodeInt32(IntPtr L) => Push(L, (ulong)(long)(int)Integer(L, "encode_int32"), signed: true);
+    /// <summary>
+    /// The 32-bit value sign-extended, as the varint of an int32 carries it: as a number it reads as the
+    /// int32 itself, as "#"-text (int64_as_string and _hexstring) as the unsigned 64-bit pattern.
+    /// </summary>
+    private static int EncodeInt32(IntPtr L) => Push(L, (ulong)(long)(int)Integer(L, "encode_int32"), signed: Mode(L) == Int64Mode.Number);
 
     private static int DecodeInt32(IntPtr L) => Push(L, (ulong)(long)(int)Integer(L, "decode_int32"), signed: true);
 
@@ -67,9 +70,18 @@ internal static unsafe class ConvModule
         lua_isnumber(L, 1) != 0 ? lua_tonumber(L, 1)
             : throw new PbException($"bad argument #1 to '{function}' (number expected, got {LuaTables.TypeNameAt(L, 1)})");
 
+    /// <summary>Pushes a result as the int64 option of the current database shows 64-bit values.</summary>
     private static int Push(IntPtr L, ulong bits, bool signed)
     {
-        LuaNumbers.Push(L, bits, signed, Int64Mode.Number);
+        LuaNumbers.Push(L, bits, signed, Mode(L));
         return 1;
+    }
+
+    private static Int64Mode Mode(IntPtr L)
+    {
+        int top = lua_gettop(L);
+        var mode = PbContext.Enter(L, 1).State.Options.Int64;
+        lua_settop(L, top);
+        return mode;
     }
 }

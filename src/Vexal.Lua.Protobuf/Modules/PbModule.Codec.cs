@@ -43,13 +43,31 @@ internal static unsafe partial class PbModule
     private static int Decode(IntPtr L)
     {
         int top = lua_gettop(L);
-        int table = top >= 3 && !lua_isnil(L, 3) ? 3 : 0;
-        if (table != 0 && lua_type(L, 3) != LUA_TTABLE)
-            throw new PbException($"bad argument #3 to 'decode' (table expected, got {LuaTables.TypeNameAt(L, 3)})");
+        int table = TableArgument(L, 3, "decode");
         var ctx = PbContext.Enter(L, 3);
         var type = RequireMessage(ctx, 1, "decode");
         DecodeData(ctx, type, top >= 2 ? 2 : 0, table, "decode");
         return 1;
+    }
+
+    /// <summary>Decodes bytes the caller owns (no Lua code can change them) as the message named by argument 1, into the table at argument <paramref name="tableIndex"/> when one is given.</summary>
+    public static int DecodeOwned(IntPtr L, byte[] data, int tableIndex, string function)
+    {
+        int table = TableArgument(L, tableIndex, function);
+        var ctx = PbContext.Enter(L, tableIndex);
+        var type = RequireMessage(ctx, 1, function);
+        fixed (byte* p = data)
+            new MessageDecoder(ctx).Decode(type, p, data.Length, table);
+        return 1;
+    }
+
+    /// <summary>The index of an optional table argument, or 0 when it is absent or nil.</summary>
+    private static int TableArgument(IntPtr L, int idx, string function)
+    {
+        if (lua_gettop(L) < idx || lua_isnil(L, idx))
+            return 0;
+        return lua_type(L, idx) == LUA_TTABLE ? idx
+            : throw new PbException($"bad argument #{idx} to '{function}' (table expected, got {LuaTables.TypeNameAt(L, idx)})");
     }
 
     /// <summary>Decodes the data argument (none when <paramref name="dataIndex"/> is 0); slices and buffers are copied first because a hook could change them mid-way.</summary>

@@ -1,5 +1,6 @@
 using Vexal.Lua.Protobuf.Interop;
 using Vexal.Lua.Protobuf.Schema;
+using Vexal.Lua.Protobuf.Wire;
 using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Modules;
@@ -46,19 +47,19 @@ internal static unsafe partial class PbModule
         PushString(L, type.KindName);
     }
 
-    /// <summary>pb.fields(type): an iterator of the field information of pb.field, in field-number order.</summary>
+    /// <summary>pb.fields(type): an iterator of the field information of pb.field, in field-number order; for an enum, of its values' names and numbers.</summary>
     private static int Fields(IntPtr L)
     {
         var ctx = PbContext.Enter(L, 1);
         var type = FindType(ctx, 1, "fields");
-        var fields = type?.Fields ?? [];
-        lua_createtable(L, fields.Length, 0);
+        int count = type is null ? 0 : type.Kind == TypeKind.Enum ? type.EnumValues.Length : type.Fields.Length;
+        lua_createtable(L, count, 0);
         int list = lua_gettop(L);
-        for (int i = 0; i < fields.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             lua_createtable(L, 7, 1);
             int record = lua_gettop(L);
-            int n = PushFieldInfo(ctx, type!, fields[i]);
+            int n = type!.Kind == TypeKind.Enum ? PushEnumValue(ctx, type.EnumValues[i]) : PushFieldInfo(ctx, type, type.Fields[i]);
             for (int k = n; k >= 1; k--)
                 lua_rawseti(L, record, k);
             lua_pushnumber(L, n);
@@ -69,16 +70,29 @@ internal static unsafe partial class PbModule
         return 1;
     }
 
-    /// <summary>pb.field(type, name or number): name, number, type, default, label [, oneof name, oneof index].</summary>
+    /// <summary>pb.field(type, name or number): name, number, type, default, label [, oneof name, oneof index]; for an enum, the value's name and number.</summary>
     private static int FieldInfo(IntPtr L)
     {
         var ctx = PbContext.Enter(L, 2);
         var type = FindType(ctx, 1, "field");
         if (type is null)
             return 0;
-        var field = lua_type(L, 2) == LUA_TNUMBER ? type.FieldByNumber((int)lua_tonumber(L, 2))
+        bool byNumber = lua_type(L, 2) == LUA_TNUMBER;
+        if (type.Kind == TypeKind.Enum)
+        {
+            var value = byNumber ? type.EnumByNumber((int)lua_tonumber(L, 2)) : type.EnumByName(LuaTables.CheckString(L, 2, "field"));
+            return value is null ? 0 : PushEnumValue(ctx, value);
+        }
+        var field = byNumber ? type.FieldByNumber((int)lua_tonumber(L, 2))
             : type.FieldsByName.GetValueOrDefault(LuaTables.CheckString(L, 2, "field"));
         return field is null ? 0 : PushFieldInfo(ctx, type, field);
+    }
+
+    private static int PushEnumValue(in PbContext ctx, PbEnumValue value)
+    {
+        ctx.PushName(value.KeyId);
+        lua_pushnumber(ctx.L, value.Number);
+        return 2;
     }
 
     private static int PushFieldInfo(in PbContext ctx, PbType type, PbField f)
@@ -99,22 +113,29 @@ internal static unsafe partial class PbModule
         return 7;
     }
 
-    /// <summary>pb.typefmt(name or letter): the format letter of a field type name, or the type name of a letter.</summary>
+    /// <summary>
+    /// pb.typefmt(x): a format letter gives its type name, a loaded type's name "message", a field type or
+    /// wire type name its format letter; anything else "!". The second result is the type code (the wire
+    /// type's number for a wire type name, -1 when there is none).
+    /// </summary>
     private static int TypeFormat(IntPtr L)
     {
+        var ctx = PbContext.Enter(L, 1);
         string text = LuaTables.CheckString(L, 1, "typefmt");
-        if (text.Length == 1 && text[0] != '\0' && FieldTypes.FromLetter(text[0]) is var byLetter and not FieldType.None)
-        {
-            PushString(L, FieldTypes.Name(byLetter));
-            return 1;
-        }
-        var type = FieldTypes.FromName(text);
-        char letter = type == FieldType.None ? '\0' : FieldTypes.Letter(type);
-        if (letter == '\0')
-            throw new PbException($"bad argument #1 to 'typefmt' ('{text}' is neither a field type nor a format letter)");
-        PushString(L, letter.ToString());
-        return 1;
+        var (result, code) = text.Length == 1 ? LetterTypeName(text[0])
+            : FindType(ctx, 1, "typefmt") is not null ? ("message", (int)FieldType.Message)
+            : FieldTypes.FromName(text) is var type and not FieldType.None ? (LetterText(FieldTypes.Letter(type)), (int)type)
+            : WireFormat.FromName(text) is { } wire ? (LetterText(WireFormat.Letter(wire)), (int)wire)
+            : ("!", -1);
+        PushString(L, result);
+        lua_pushnumber(L, code);
+        return 2;
     }
+
+    private static (string, int) LetterTypeName(char letter) =>
+        FieldTypes.FromLetter(letter) is var type and not FieldType.None ? (FieldTypes.Name(type), (int)type) : ("!", -1);
+
+    private static string LetterText(char letter) => letter == '\0' ? "!" : letter.ToString();
 
     /// <summary>pb.enum(type, name) gives the number, pb.enum(type, number) the name; nothing when unknown.</summary>
     private static int Enum(IntPtr L)

@@ -28,7 +28,8 @@ internal static unsafe partial class PbModule
         return LoadBytes(L, bytes);
     }
 
-    private static int LoadBytes(IntPtr L, byte[] bytes)
+    /// <summary>Loads a schema into the call's database; the results of pb.load.</summary>
+    public static int LoadBytes(IntPtr L, byte[] bytes)
     {
         var ctx = PbContext.Enter(L, 1);
         var set = SchemaReader.Parse(bytes, out long stoppedAt, out string? problem);

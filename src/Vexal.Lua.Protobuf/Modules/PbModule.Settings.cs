@@ -1,5 +1,6 @@
 using Vexal.Lua.Protobuf.Codec;
 using Vexal.Lua.Protobuf.Interop;
+using Vexal.Lua.Protobuf.Schema;
 using Vexal.Lua.Protobuf.State;
 using static Vexal.Lua.Native.LuaNative;
 
@@ -28,7 +29,9 @@ internal static unsafe partial class PbModule
             }
             return 1;
         }
-        var type = RequireMessage(ctx, 1, "defaults");
+        var type = RequireSettingsType(ctx, 1, "defaults");
+        if (type.Kind == TypeKind.Enum)
+            throw new PbException($"bad argument #1 to 'defaults' ('{type.FullName}' is an enum, not a message)");
         if (top < 2)
         {
             DefaultValues.PushTable(ctx, type, ctx.State.Options);
@@ -56,14 +59,14 @@ internal static unsafe partial class PbModule
     {
         int top = lua_gettop(L);
         var ctx = PbContext.Enter(L, 2);
-        var type = RequireType(ctx, 1, function);
+        var type = RequireSettingsType(ctx, 1, function);
         ctx.PushEnv(slot);
         int hooks = lua_gettop(L);
         lua_rawgeti(L, hooks, type.Id);
         if (top >= 2)
         {
             if (!lua_isnil(L, 2) && lua_type(L, 2) != LUA_TFUNCTION)
-                throw new PbException($"bad argument #2 to '{function}' (function or nil expected, got {LuaTables.TypeNameAt(L, 2)})");
+                throw new PbException($"bad argument #2 to '{function}' (function expected, got {LuaTables.TypeNameAt(L, 2)})");
             lua_pushvalue(L, 2);
             lua_rawseti(L, hooks, type.Id);
         }
@@ -96,6 +99,16 @@ internal static unsafe partial class PbModule
         lua_settop(L, 1);
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
         lua_pushvalue(L, 1);
+        lua_rawseti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        return 1;
+    }
+
+    /// <summary>db:setdefault() makes db the current database and returns the previous one.</summary>
+    private static int SetDefault(IntPtr L)
+    {
+        var ctx = PbContext.Enter(L, 0);
+        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
+        lua_pushvalue(L, ctx.StateIndex);
         lua_rawseti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
         return 1;
     }

@@ -42,12 +42,18 @@ internal static unsafe partial class SliceModule
     {
         var bytes = lua_isnoneornil(L, 1) ? default : DataArgument.Read(L, 1, "new");
         var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "new");
+        PushNew(L, bytes.Slice(start, count));
+        return 1;
+    }
+
+    /// <summary>Pushes a new slice over a copy of <paramref name="bytes"/>.</summary>
+    public static void PushNew(IntPtr L, ReadOnlySpan<byte> bytes)
+    {
         var s = (NativeSlice*)lua_newuserdata(L, (nuint)sizeof(NativeSlice));
         *s = default;
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotSliceMeta);
         lua_setmetatable(L, -2);
-        s->Reset(bytes.Slice(start, count));
-        return 1;
+        s->Reset(bytes);
     }
 
     private static int Reset(IntPtr L)

@@ -48,7 +48,7 @@ internal static class FieldTypes
     public static char Letter(FieldType type) => Letters[(int)type];
 
     /// <summary>The type a format letter stands for; length-delimited 's' reads back as "string".</summary>
-    public static FieldType FromLetter(char letter) => letter == 's' ? FieldType.String : (FieldType)Math.Max(0, Letters.IndexOf(letter, 1));
+    public static FieldType FromLetter(char letter) => letter == 's' ? FieldType.String : letter == '\0' ? FieldType.None : (FieldType)Math.Max(0, Letters.IndexOf(letter, 1));
 
     public static WireType WireTypeOf(FieldType type) => type switch
     {

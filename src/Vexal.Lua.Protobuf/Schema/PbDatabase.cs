@@ -1,9 +1,15 @@
 namespace Vexal.Lua.Protobuf.Schema;
 
-/// <summary>The loaded types of one state, linked by name so that files may be loaded in any order.</summary>
+/// <summary>
+/// The loaded types of one state, linked by name so that files may be loaded in any order. Changes and
+/// lookups by name are locked, so several Lua states (on several threads) may share one database.
+/// </summary>
 internal sealed class PbDatabase
 {
+    private readonly Lock _lock = new();
     private readonly Dictionary<string, PbType> _types = [];
+    /// <summary>Stand-ins for message types that fields name but no loaded file defines yet: empty messages until then.</summary>
+    private readonly Dictionary<string, PbType> _missing = [];
     private readonly Dictionary<(string Extendee, int Number), PbField> _extensions = [];
     private readonly Dictionary<string, int> _nameIds = [];
     private readonly List<string> _names = [""];
@@ -12,20 +18,50 @@ internal sealed class PbDatabase
     /// <summary>Changes whenever types are added, replaced or removed.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>Field and enum value names by id (id 0 unused): the strings the Lua side caches.</summary>
-    public IReadOnlyList<string> Names => _names;
+    /// <summary>How many field and enum value names there are (ids 1 to NameCount - 1).</summary>
+    public int NameCount => Volatile.Read(ref _nameCount);
+    private int _nameCount = 1;
 
-    public IEnumerable<PbType> Types => _types.Values;
+    /// <summary>Field, oneof and enum value names by id from <paramref name="first"/> on: the strings the Lua side caches.</summary>
+    public string[] NamesFrom(int first)
+    {
+        lock (_lock)
+            return [.. _names.Skip(first)];
+    }
 
-    public PbType? Find(string fullName) => _types.GetValueOrDefault(fullName);
+    public PbType[] Types
+    {
+        get
+        {
+            lock (_lock)
+                return [.. _types.Values];
+        }
+    }
+
+    public PbType? Find(string fullName)
+    {
+        lock (_lock)
+            return _types.GetValueOrDefault(fullName);
+    }
 
     /// <summary>Adds or replaces the given types and extensions, then relinks every type.</summary>
     public void Add(SchemaContent content)
     {
+        lock (_lock)
+            AddLocked(content);
+    }
+
+    private void AddLocked(SchemaContent content)
+    {
         foreach (var definition in content.Types)
         {
             if (!_types.TryGetValue(definition.FullName, out var type))
-                _types[definition.FullName] = type = new PbType(definition.FullName, _nextTypeId++);
+            {
+                // A stand-in becomes the type itself, so fields that already point at it keep working.
+                if (!_missing.Remove(definition.FullName, out type))
+                    type = new PbType(definition.FullName, _nextTypeId++);
+                _types[definition.FullName] = type;
+            }
             type.Kind = definition.Kind;
             type.IsProto3 = definition.IsProto3;
             type.OneofNames = definition.OneofNames;
@@ -42,26 +78,34 @@ internal sealed class PbDatabase
 
     public void Clear()
     {
-        _types.Clear();
-        _extensions.Clear();
-        Link();
+        lock (_lock)
+        {
+            _types.Clear();
+            _missing.Clear();
+            _extensions.Clear();
+            Link();
+        }
     }
 
     public bool Remove(string fullName)
     {
-        if (!_types.Remove(fullName))
-            return false;
-        Link();
-        return true;
+        lock (_lock)
+        {
+            if (!_types.Remove(fullName))
+                return false;
+            Link();
+            return true;
+        }
     }
 
-    public int NameId(string name)
+    private int NameId(string name)
     {
         if (_nameIds.TryGetValue(name, out int id))
             return id;
         id = _names.Count;
         _names.Add(name);
         _nameIds[name] = id;
+        Volatile.Write(ref _nameCount, _names.Count);
         return id;
     }
 
@@ -84,6 +128,7 @@ internal sealed class PbDatabase
                 type.SetFields([]);
                 continue;
             }
+            type.OneofKeyIds = [.. type.OneofNames.Select(NameId)];
             var fields = new List<PbField>(type.DeclaredFields);
             if (extensionsByType.TryGetValue(type.FullName, out var extensions))
             {
@@ -105,12 +150,20 @@ internal sealed class PbDatabase
         {
             string? name = Resolve(written, field.Scope);
             field.TypeName = name ?? Absolute(written);
-            reference = name is null ? null : _types[name];
+            reference = name is not null ? _types[name]
+                : type is FieldType.None or FieldType.Message or FieldType.Group ? Missing(field.TypeName) : null;
             if (type == FieldType.None)
                 type = reference is { Kind: TypeKind.Enum } ? FieldType.Enum : FieldType.Message;
         }
         bool packed = field.IsRepeated && FieldTypes.IsPackable(type) && (field.PackedOption ?? field.Proto3Syntax);
         field.Link(type, reference, packed);
+    }
+
+    private PbType Missing(string fullName)
+    {
+        if (!_missing.TryGetValue(fullName, out var type))
+            _missing[fullName] = type = new PbType(fullName, _nextTypeId++);
+        return type;
     }
 
     /// <summary>Finds a type named as in a schema: fully qualified (".a.B") or relative to a scope, searched from the innermost scope outwards.</summary>

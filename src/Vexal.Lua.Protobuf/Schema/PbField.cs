@@ -30,7 +30,7 @@ internal sealed class PbField
     public string? TypeName { get; set; }
     /// <summary>The type after linking (DeclaredType, or Message/Enum when only a name was given).</summary>
     public FieldType Type { get; private set; }
-    /// <summary>The message or enum type after linking; null for scalars and for types not loaded.</summary>
+    /// <summary>The message or enum type after linking (an empty stand-in for a message type not loaded yet); null for scalars and enums not loaded.</summary>
     public PbType? Ref { get; private set; }
     public bool Packed { get; private set; }
     /// <summary>Sets what linking decided: the type, the referenced type and the packing.</summary>

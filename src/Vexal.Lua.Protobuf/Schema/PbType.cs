@@ -22,6 +22,8 @@ internal sealed class PbType(string fullName, int id)
     /// <summary>The fields declared in the type itself (without extensions).</summary>
     public PbField[] DeclaredFields { get; set; } = [];
     public string[] OneofNames { get; set; } = [];
+    /// <summary>The ids of the oneof names in the state's table of Lua name strings.</summary>
+    public int[] OneofKeyIds { get; set; } = [];
 
     /// <summary>All fields after linking, sorted by number.</summary>
     public PbField[] Fields { get; private set; } = [];

@@ -3,14 +3,14 @@ using Vexal.Lua.Protobuf.Schema;
 namespace Vexal.Lua.Protobuf.State;
 
 /// <summary>One type database with its options: what pb.state hands out and installs.</summary>
-internal sealed class PbState
+internal sealed class PbState(PbDatabase database)
 {
     private const int TypeCacheLimit = 256;
 
     private readonly Dictionary<nint, CachedName> _typeCache = [];
 
     public PbOptions Options;
-    public PbDatabase Database { get; } = new();
+    public PbDatabase Database { get; } = database;
 
     /// <summary>Names with an id below this are already in the state's Lua name table.</summary>
     public int PublishedNames { get; set; } = 1;

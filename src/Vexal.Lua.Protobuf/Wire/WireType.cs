@@ -31,4 +31,25 @@ internal static class WireFormat
         WireType.Fixed32 => "32bit",
         _ => "unknown",
     };
+
+    public static WireType? FromName(string name) => name switch
+    {
+        "varint" => WireType.Varint,
+        "64bit" => WireType.Fixed64,
+        "bytes" => WireType.LengthDelimited,
+        "gstart" => WireType.StartGroup,
+        "gend" => WireType.EndGroup,
+        "32bit" => WireType.Fixed32,
+        _ => null,
+    };
+
+    /// <summary>The pb.slice / pb.buffer letter that reads or writes one raw value of the wire type ('\0' for groups).</summary>
+    public static char Letter(WireType type) => type switch
+    {
+        WireType.Varint => 'v',
+        WireType.Fixed64 => 'q',
+        WireType.LengthDelimited => 's',
+        WireType.Fixed32 => 'd',
+        _ => '\0',
+    };
 }

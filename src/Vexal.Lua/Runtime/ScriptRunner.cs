@@ -4,15 +4,16 @@ namespace Vexal.Lua;
 
 /// <summary>
 /// Runs a Lua file the way script authors try code: a fresh state with every exposed class, the
-/// native modules and the wait bridge, <c>arg</c> set as usual (arg[0] the file, arg[1..] the
-/// arguments, also passed as <c>...</c>), <c>print</c> going to <paramref name="stdout"/>. After the
+/// native modules and the wait bridge, <c>arg</c> set as usual (arg[-1] the interpreter, arg[0] the
+/// file, arg[1..] the arguments, also passed as <c>...</c>), <c>print</c> going to <paramref name="stdout"/>. After the
 /// file returns, frames run until every coroutine it started has finished.
 /// </summary>
 public static class ScriptRunner
 {
     /// <param name="prepare">Opens what the host adds to every script state (more native modules), before the file runs.</param>
+    /// <param name="interpreter">arg[-1]: the shell command that runs a Lua file the same way when the file name is appended.</param>
     /// <returns>0 on success; 1 with the error and its traceback written to <paramref name="stderr"/>.</returns>
-    public static int Run(string file, string[] args, TextWriter stdout, TextWriter stderr, Action<LuaState>? prepare = null)
+    public static int Run(string file, string[] args, TextWriter stdout, TextWriter stderr, Action<LuaState>? prepare = null, string interpreter = "vantor")
     {
         Engine? ownEngine = null;
         try
@@ -36,7 +37,7 @@ public static class ScriptRunner
             {
                 var bridge = WaitBridge.Register(lua, host.AddComponent<LuaCoroutineHost>());
                 host.AddComponent<LuaLooper>().State = lua;
-                SetArgs(lua, file, args);
+                SetArgs(lua, interpreter, file, args);
                 using (var chunk = lua.LoadChunk(File.ReadAllBytes(path), "@" + file))
                     chunk.Call([.. args]);
                 RunFramesWhileWaiting(engine, bridge);
@@ -79,10 +80,10 @@ public static class ScriptRunner
         }
     }
 
-    private static void SetArgs(LuaState lua, string file, string[] args)
+    private static void SetArgs(LuaState lua, string interpreter, string file, string[] args)
     {
         using var table = lua.NewTable();
-        table[-1] = "vantor";
+        table[-1] = interpreter;
         table[0] = file;
         for (int i = 0; i < args.Length; i++)
             table[i + 1] = args[i];
