@@ -4,45 +4,46 @@ namespace Vantor;
 
 public static partial class Util
 {
-    /// <summary>The object at the "/"-separated path <paramref name="subnode"/> below <paramref name="go"/>, or null.</summary>
-    /// <exception cref="ArgumentNullException"><paramref name="go"/> is missing (null or destroyed).</exception>
-    public static Scenode? Child(Scenode go, string subnode) => Child(Present(go, nameof(Child)).Transform, subnode);
+    // Members that take "a scene object or a transform" take either as one parameter, so that a script's nil
+    // reaches the member (and gets its documented result) instead of matching several overloads.
 
-    public static Scenode? Child(Transform tran, string subnode) => Present(tran, nameof(Child)).Find(subnode)?.Scenode;
+    /// <summary>The object at the "/"-separated path <paramref name="subnode"/> below <paramref name="go"/> (a scene object or a component's object), or null.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="go"/> is missing (nil or destroyed).</exception>
+    public static Scenode? Child(EngineObject go, string subnode) => TransformOf(go, nameof(Child)).Find(subnode)?.Scenode;
 
     /// <summary>The object at <paramref name="subnode"/> below the parent of <paramref name="go"/> (a sibling or a sibling's descendant), or null; null too for a root object.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="go"/> is missing.</exception>
-    public static Scenode? Peer(Scenode go, string subnode) => Peer(Present(go, nameof(Peer)).Transform, subnode);
+    public static Scenode? Peer(EngineObject go, string subnode) => TransformOf(go, nameof(Peer)).Parent?.Find(subnode)?.Scenode;
 
-    public static Scenode? Peer(Transform tran, string subnode) => Present(tran, nameof(Peer)).Parent?.Find(subnode)?.Scenode;
-
-    /// <summary>Component <typeparamref name="T"/> of the object at <paramref name="subnode"/> below <paramref name="go"/>; null when <paramref name="go"/> is missing or the path finds nothing.</summary>
-    public static T? Get<T>(Scenode? go, string subnode) where T : class => go == null ? null : Get<T>(go.Transform, subnode);
-
-    public static T? Get<T>(Transform? go, string subnode) where T : class =>
-        go == null ? null : go.Find(subnode)?.Scenode.GetComponent<T>();
-
-    /// <summary>Component <typeparamref name="T"/> of the object at <paramref name="subnode"/> below the component's object.</summary>
-    /// <exception cref="InvalidOperationException">The path finds nothing, or the object found has no <typeparamref name="T"/>.</exception>
-    public static T Get<T>(Component go, string subnode) where T : class
-    {
-        var found = go.Transform.Find(subnode)
-            ?? throw new InvalidOperationException($"Get: there is no object \"{subnode}\" below \"{go.Name}\".");
-        return found.Scenode.GetComponent<T>()
-            ?? throw new InvalidOperationException($"Get: \"{subnode}\" below \"{go.Name}\" has no {typeof(T).Name}.");
-    }
-
-    /// <summary>Removes every <typeparamref name="T"/> on <paramref name="go"/> at once, then adds a new one and returns it; null when <paramref name="go"/> is missing.</summary>
-    public static T? Add<T>(Scenode? go) where T : Component, new()
+    /// <summary>
+    /// Component <typeparamref name="T"/> of the object at <paramref name="subnode"/> below <paramref name="go"/>. For a scene object
+    /// or a transform: null when <paramref name="go"/> is missing or the path finds nothing. For another component: from its
+    /// object, where a path that finds nothing or a missing <typeparamref name="T"/> is an error.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">From a component: the path finds nothing, or the object found has no <typeparamref name="T"/>.</exception>
+    public static T? Get<T>(EngineObject? go, string subnode) where T : class
     {
         if (go == null)
             return null;
-        foreach (var old in go.GetComponents<T>())
-            EngineObject.DestroyImmediate(old);
-        return go.AddComponent<T>();
+        if (go is Scenode or Transform)
+            return TransformOf(go, nameof(Get)).Find(subnode)?.Scenode.GetComponent<T>();
+        var from = TransformOf(go, nameof(Get));
+        var found = from.Find(subnode)
+            ?? throw new InvalidOperationException($"Get: there is no object \"{subnode}\" below \"{from.Name}\".");
+        return found.Scenode.GetComponent<T>()
+            ?? throw new InvalidOperationException($"Get: \"{subnode}\" below \"{from.Name}\" has no {typeof(T).Name}.");
     }
 
-    public static T? Add<T>(Transform? go) where T : Component, new() => go == null ? null : Add<T>(go.Scenode);
+    /// <summary>Removes every <typeparamref name="T"/> on <paramref name="go"/> (a scene object or a transform) at once, then adds a new one and returns it; null when <paramref name="go"/> is missing.</summary>
+    public static T? Add<T>(EngineObject? go) where T : Component, new()
+    {
+        if (go == null)
+            return null;
+        var node = TransformOf(go, nameof(Add)).Scenode;
+        foreach (var old in node.GetComponents<T>())
+            EngineObject.DestroyImmediate(old);
+        return node.AddComponent<T>();
+    }
 
     /// <summary>The object's component of the type registered as <paramref name="classname"/> (full or short name), added when it has none.</summary>
     /// <exception cref="ArgumentException">No component type has that name.</exception>
@@ -118,4 +119,12 @@ public static partial class Util
 
     private static T Present<T>(T? obj, string member) where T : EngineObject =>
         obj == null ? throw new ArgumentNullException(typeof(T).Name.ToLowerInvariant(), $"{member}: the {typeof(T).Name} is missing (nil or destroyed).") : obj;
+
+    /// <summary>The transform of a scene object or of a component's object.</summary>
+    private static Transform TransformOf(EngineObject? go, string member) => Present(go, member) switch
+    {
+        Scenode node => node.Transform,
+        Component component => component.Transform,
+        var other => throw new ArgumentException($"{member}: expected a scene object or a component, got {other.GetType().Name} \"{other.Name}\".", nameof(go)),
+    };
 }
