@@ -6,6 +6,9 @@ namespace Vantor.Tests.util;
 /// <summary>Amounts in Chinese numerals and the identity-number check, as scripts call them.</summary>
 public sealed class UtilAmountAndIdentityScriptTests : LuaBehaviourTest
 {
+    // What the Lua manager's creation logged is not the members' doing.
+    public UtilAmountAndIdentityScriptTests() => ClearLog();
+
     private object? Eval(string expression) => Run("return " + expression);
 
     [Theory]

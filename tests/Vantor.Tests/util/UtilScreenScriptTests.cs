@@ -14,6 +14,7 @@ public sealed class UtilScreenScriptTests : LuaBehaviourTest
         AppConst.ScreenWidth = 1280;
         AppConst.ScreenHeight = 720;
         Screen.SetResolution(1280, 720, false);
+        ClearLog(); // what the Lua manager's creation logged is not the members' doing
     }
 
     [Theory]

@@ -10,6 +10,9 @@ public sealed class UtilTextScriptTests : LuaBehaviourTest
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
+    // What the Lua manager's creation logged is not the members' doing.
+    public UtilTextScriptTests() => ClearLog();
+
     private object? Eval(string expression) => Run("return " + expression);
 
     /// <summary>The byte string a member gives a script, in hexadecimal.</summary>
