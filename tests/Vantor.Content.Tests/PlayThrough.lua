@@ -45,6 +45,11 @@ local function Play()
   end
   local shown = Ui.Label(LobbyPanel.root, "TopBar/CoinPlate/Coins").Text
   Log("lobby shows " .. shown .. " for " .. Player.coins .. (shown == Ui.Coins(Player.coins) and " (same)" or " (differs)"))
+  Log("title shows " .. Ui.Label(LobbyPanel.root, "TopBar/PlayerTitle").Text)
+  local snapshot = Vexal.Application.PersistentDataPath .. "/" .. LobbyPanel.SNAPSHOT_FILE
+  LobbyPanel.Snapshot()
+  WaitUntil("the snapshot", function() return io.open(snapshot, "rb") ~= nil end)
+  Log("snapshot is " .. tostring(Vantor.Util.GetImageType(io.open(snapshot, "rb"):read("*a"))))
   HallManager.EscapeAction()
   Log("exit box shown: " .. tostring(Ui.Find(LobbyPanel.root, "ExitBox").ActiveSelf))
   Log("done")

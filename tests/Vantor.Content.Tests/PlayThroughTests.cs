@@ -6,7 +6,7 @@ namespace Vantor.Content.Tests;
 /// The app runs the content for real: the demo (development servers on loopback, headless) over a
 /// copy of the content folder whose start script also plays through it (PlayThrough.lua): sign in,
 /// a purchase, a round of each game with the game server, back to the lobby, a game entered again,
-/// the exit box.
+/// the last game played in the top bar, a snapshot of the lobby, the exit box.
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
@@ -35,6 +35,9 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(3, play.Count(l => l.StartsWith("round of game ", StringComparison.Ordinal)));
         Assert.Equal(["left game 1", "left game 2", "left game 1"], play.Where(l => l.StartsWith("left game", StringComparison.Ordinal)));
         Assert.Contains(play, l => l.StartsWith("lobby shows ", StringComparison.Ordinal) && l.EndsWith("(same)", StringComparison.Ordinal));
+        Assert.Contains("title shows Last played: High Card", play);
+        Assert.Contains("snapshot is jpeg", play);
+        Assert.Contains(lines, l => l.Contains("hall: snapshot saved to ", StringComparison.Ordinal));
         Assert.Contains("exit box shown: true", play);
     }
 

@@ -21,6 +21,7 @@ function HallCtrl.EnterGameRoom(address, port, level)
   Vantor.LuaHelper.GetZelmorLuaManager():GameLuaSearchPathHandler(true, game.type, game.id)
   local module = require(game.entry)
   HallCtrl.current = { game = game, module = module }
+  Player.RememberGame(game.id)
   LobbyPanel.SetVisible(false)
   module:Enter({ gameId = game.id, host = address, port = port, level = level, token = Player.token })
 end

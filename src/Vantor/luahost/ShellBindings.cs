@@ -8,6 +8,9 @@ internal static class ShellBindings
     private static readonly Type[] Types =
     [
         typeof(Util),
+        typeof(StavelX),
+        typeof(IDCardValidation),
+        typeof(DynamicUILoad),
         typeof(LuaHelper),
         typeof(AppConst),
         typeof(Base),

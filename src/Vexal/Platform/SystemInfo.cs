@@ -10,11 +10,12 @@ public static class SystemInfo
         var vendor = HostFacts.ReadFirstLine("/sys/devices/virtual/dmi/id/sys_vendor");
         var product = HostFacts.ReadFirstLine("/sys/devices/virtual/dmi/id/product_name");
         var model = string.Join(' ', new[] { vendor, product }.Where(s => !string.IsNullOrEmpty(s)));
-        return model.Length > 0 ? model : "PC";
+        return model.Length > 0 ? model : CpuModel() ?? "PC";
     });
 
-    private static readonly Lazy<string> s_processorType = new(() =>
-        HostFacts.ReadField("/proc/cpuinfo", "model name", ':') is { Length: > 0 } model ? model : RuntimeInformation.ProcessArchitecture.ToString());
+    private static string? CpuModel() => HostFacts.ReadField("/proc/cpuinfo", "model name", ':') is { Length: > 0 } model ? model : null;
+
+    private static readonly Lazy<string> s_processorType = new(() => CpuModel() ?? RuntimeInformation.ProcessArchitecture.ToString());
 
     private static readonly Lazy<int> s_memoryMegabytes = new(() =>
     {
@@ -31,7 +32,7 @@ public static class SystemInfo
         return $"Linux {Environment.OSVersion.Version} {distribution} {bits}".Replace("  ", " ");
     });
 
-    /// <summary>The maker and model of the computer, "PC" when the firmware does not tell.</summary>
+    /// <summary>The maker and model of the computer; the processor's model when the firmware does not tell; "PC" when neither does.</summary>
     public static string DeviceModel => s_deviceModel.Value;
 
     /// <summary>The host name.</summary>

@@ -42,9 +42,7 @@ function Ui.Pop(go)
   tweens:Scale(go.Transform, Vector3(1, 1, 1), 0.35, Vexal.Ease.OutBack)
 end
 
--- Coins as the hall shows them: "12,345".
+-- Coins as the hall shows them, grouped in the player's culture: "12,345".
 function Ui.Coins(amount)
-  local text = tostring(amount)
-  local grouped = text:reverse():gsub("(%d%d%d)", "%1,"):reverse()
-  return (grouped:gsub("^,", ""):gsub("^%-,", "-"))
+  return Vantor.Util.MoneyFormat(Vantor.Util.Long(amount))
 end

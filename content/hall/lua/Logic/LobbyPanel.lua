@@ -27,6 +27,7 @@ function LobbyPanel:Start()
   Ui.OnClick(self, "ShopBox/Frame/Close", function() LobbyPanel.ShowBox("ShopBox", false) end)
   Ui.OnClick(self, "ExitBox/Frame/Yes", function() Vexal.Application.Quit() end)
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
+  Vantor.Util.AddClick(Ui.Find(self.root, "SnapshotButton"), LobbyPanel.Snapshot)
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
   Vexal.Debug.Log("hall: lobby shown")
@@ -56,10 +57,31 @@ end
 
 function LobbyPanel.ShowPlayer()
   if not LobbyPanel.IsOpen() then return end
-  Ui.SetText(LobbyPanel.root, "TopBar/PlayerName", Player.name)
+  Ui.SetText(LobbyPanel.root, "TopBar/PlayerName", Player.DisplayName())
+  Ui.SetText(LobbyPanel.root, "TopBar/PlayerTitle", LobbyPanel.LastPlayed())
   Ui.SetText(LobbyPanel.root, "TopBar/CoinPlate/Coins", Ui.Coins(Player.coins))
   Ui.Pop(Ui.Find(LobbyPanel.root, "TopBar/CoinPlate/Coin"))
 end
+
+-- "Last played: High Card" once a game was played on this device, else "Guest player".
+function LobbyPanel.LastPlayed()
+  local last = Player.RecentGames()[1]
+  for _, game in ipairs(HallConfig.games) do
+    if game.id == last then return "Last played: " .. game.name end
+  end
+  return "Guest player"
+end
+
+-- Saves a picture of the lobby as it is now in the app's data folder and tells the player where.
+function LobbyPanel.Snapshot()
+  if not LobbyPanel.IsOpen() then return end
+  LobbyPanel.behaviour:StartTask(Vantor.Util.CaptureScreen(LobbyPanel.SNAPSHOT_FILE, function(path)
+    Vexal.Debug.Log("hall: snapshot saved to " .. path)
+    LobbyPanel.Tip("Snapshot saved: " .. path)
+  end))
+end
+
+LobbyPanel.SNAPSHOT_FILE = "hall-snapshot.jpg"
 
 function LobbyPanel.ShowBox(name, visible)
   Ui.Show(LobbyPanel.root, name, visible)
