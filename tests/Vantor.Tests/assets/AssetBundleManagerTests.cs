@@ -67,6 +67,7 @@ public sealed class AssetBundleManagerTests : ShellTest
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e => Assert.Contains("WWW download:HTTP 500", e));
         Assert.Null(AssetBundleManager.GetAssetBundle(CardsUrl));
+        Assert.False(AssetBundleManager.dicAssetBundleDownloaded.ContainsKey(CardsUrl), "a failed URL no longer counts as downloading");
         Assert.Empty(AssetBundleManager.listAssetBundleDownloaded);
 
         RunUntilFinished(Download(CardsUrl));
