@@ -13,6 +13,8 @@ function Main()
   require "GameNetworkHandler"
   require "PayManager"
   require "AnimationEvent"
+  require "Logic.HallSound"
+  require "Logic.SoundSettings"
   require "Logic.GameTile"
   require "Logic.LoginPanel"
   require "Logic.LobbyPanel"

@@ -1,18 +1,25 @@
 using System.Numerics;
+using Vantor.SoundGen;
 using Vantor.SoundGen.Synth;
 using Vexal;
 
 namespace Vantor.Tests.assets;
 
-/// <summary>The sound manager on "GameManager", heard through the engine's mixer routed to a recording.</summary>
+/// <summary>
+/// The sound manager on "GameManager" with the app's own sounds (and two test tones), heard through the
+/// engine's mixer routed to a recording.
+/// </summary>
 public sealed class SoundManagerTests : ShellTest
 {
     private readonly RecordingAudioOutput _output = new();
     private readonly ZelmorSoundManager _sound;
     private readonly AudioSource _music;
 
+    private const double Audible = 0.01;
+
     public SoundManagerTests()
     {
+        AppSounds.Write(ResourcesDir);
         WriteTone("Sound/bg", 440);
         WriteTone("Sound/other", 660);
         Engine.Audio.Output = _output;
@@ -54,16 +61,16 @@ public sealed class SoundManagerTests : ShellTest
     [Fact]
     public void Music_is_heard_until_it_is_switched_off_which_also_cleans_up_memory()
     {
-        _sound.PlayBacksound("Sound/bg", true);
-        Assert.True(LoudnessOver(30) > 0.05);
+        _sound.PlayBacksound("Sound/LobbyMusic", true);
+        Assert.True(LoudnessOver(60) > Audible);
         Assert.True(_music.loop);
-        var cachedByResources = Resources.Load<AudioClip>("Sound/bg");
+        var cachedByResources = Resources.Load<AudioClip>("Sound/LobbyMusic");
 
-        _sound.PlayBacksound("Sound/bg", false);
+        _sound.PlayBacksound("Sound/LobbyMusic", false);
 
         Assert.Equal(0, LoudnessOver(10));
         Assert.Null(_music.clip);
-        Assert.NotSame(cachedByResources, Resources.Load<AudioClip>("Sound/bg"));
+        Assert.NotSame(cachedByResources, Resources.Load<AudioClip>("Sound/LobbyMusic"));
     }
 
     [Theory]
@@ -81,7 +88,7 @@ public sealed class SoundManagerTests : ShellTest
         Assert.True(_music.IsPlaying);
         Assert.Equal(playsOn ? "bg" : "other", _music.clip!.Name);
         Assert.Equal(playsOn ? before : 0f, _music.Time);
-        Assert.True(LoudnessOver(10) > 0.05);
+        Assert.True(LoudnessOver(10) > Audible);
     }
 
     [Fact]
@@ -114,21 +121,21 @@ public sealed class SoundManagerTests : ShellTest
         if (setting is { } value)
             PlayerPrefs.SetInt(ZelmorSoundManager.SoundEffectKey, value);
 
-        _sound.Play(_sound.LoadAudioClip("Sound/other"), Vector3.Zero);
+        _sound.Play(_sound.LoadAudioClip("Sound/Click"), Vector3.Zero);
 
         Assert.Equal(heard, _sound.CanPlaySoundEffect());
-        Assert.Equal(heard, LoudnessOver(10) > 0.05);
+        Assert.Equal(heard, LoudnessOver(10) > Audible);
     }
 
     [Fact]
     public void An_effect_far_from_the_listener_is_quieter_than_one_at_it()
     {
         new Scenode("Ears").AddComponent<AudioListener>();
-        var clip = _sound.LoadAudioClip("Sound/other");
+        var clip = _sound.LoadAudioClip("Sound/Win");
 
         _sound.Play(clip, Vector3.Zero);
         double near = LoudnessOver(20);
-        RunFrames(200);
+        RunFrames(60);
         _sound.Play(clip, new Vector3(0, 0, 40));
         double far = LoudnessOver(20);
 

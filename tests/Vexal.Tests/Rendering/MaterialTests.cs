@@ -53,10 +53,10 @@ public class MaterialTests : EngineTest
     public void SettingAShaderPutsTheMaterialInThatShadersQueue()
     {
         var material = new Material(Shader.Find("Standard")) { RenderQueue = 2600 };
-        material.Shader = Shader.Find("Standard");
+        material.Shader = Shader.Find("Standard")!;
         Assert.Equal(Shader.GeometryQueue, material.RenderQueue);
         material.RenderQueue = 2600;
-        material.Shader = Shader.Find("Sprites/Default");
+        material.Shader = Shader.Find("Sprites/Default")!;
         Assert.Equal(Shader.TransparentQueue, material.RenderQueue);
     }
 

@@ -29,6 +29,8 @@ function LobbyPanel:Start()
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
+  SoundSettings.Open(self)
+  HallSound.PlayMusic()
   Vexal.Debug.Log("hall: lobby shown")
 end
 
@@ -69,6 +71,7 @@ end
 -- The back key: closes an open box, or asks whether to leave. Returns false when there is no lobby.
 function LobbyPanel.OnEscape()
   if not LobbyPanel.IsOpen() then return false end
+  if SoundSettings.CloseOnEscape() then return true end
   for _, box in ipairs({ "ShopBox", "ExitBox" }) do
     if Ui.Find(LobbyPanel.root, box).ActiveSelf then
       LobbyPanel.ShowBox(box, false)
