@@ -56,6 +56,8 @@ local function Play()
   WaitUntil("the purchase to be credited", function() return tonumber(Player.coins) ~= before end)
   Log("bought coins: +" .. (tonumber(Player.coins) - before))
   CheckSoundSettings()
+  WaitUntil("the news from the web bundle", function() return WebPromo.root ~= nil end)
+  Log("news: " .. WebPromo.root:GetComponent(Vexal.UI.UILabel).Text)
   for _, id in ipairs({ 1, 2, 1 }) do
     LobbyPanel.tiles[id]:OnClick()
     PlayRound(id)

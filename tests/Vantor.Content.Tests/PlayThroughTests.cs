@@ -32,6 +32,7 @@ public sealed class PlayThroughTests : IDisposable
             $"the play-through went wrong (exit {exit}):\n" + string.Join("\n", play.Concat(faults)));
         Assert.Equal(0, exit);
         Assert.Contains("bought coins: +100", play);
+        Assert.Contains("news: Tonight: every win pays double the fun", play);
         Assert.Equal(["music: LobbyMusic", "music off: none, kept 0", "music on: LobbyMusic, kept 1"], play.Where(l => l.StartsWith("music", StringComparison.Ordinal)));
         Assert.Equal(3, play.Count(l => l.StartsWith("round of game ", StringComparison.Ordinal)));
         Assert.Equal(["left game 1", "left game 2", "left game 1"], play.Where(l => l.StartsWith("left game", StringComparison.Ordinal)));

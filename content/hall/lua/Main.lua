@@ -15,6 +15,7 @@ function Main()
   require "AnimationEvent"
   require "Logic.HallSound"
   require "Logic.SoundSettings"
+  require "Logic.WebPromo"
   require "Logic.GameTile"
   require "Logic.LoginPanel"
   require "Logic.LobbyPanel"

@@ -30,6 +30,7 @@ function LobbyPanel:Start()
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
   SoundSettings.Open(self)
+  WebPromo.Show(self)
   HallSound.PlayMusic()
   Vexal.Debug.Log("hall: lobby shown")
 end
