@@ -151,16 +151,31 @@ public sealed class SoundManagerTests : ShellTest
         RunFrames(1);
         Engine.Dispose();
 
-        using var restarted = new Engine(new EngineOptions { ProductName = "Vantor", PersistentDataPath = Path.Combine(Root, "data"), ResourcesPath = ResourcesDir });
-        var sound = new Scenode("GameManager").AddComponent<ZelmorSoundManager>();
+        var restarted = new Engine(new EngineOptions { ProductName = "Vantor", PersistentDataPath = Path.Combine(Root, "data"), ResourcesPath = ResourcesDir });
+        try
+        {
+            var sound = new Scenode("GameManager").AddComponent<ZelmorSoundManager>();
 
-        Assert.False(sound.CanPlayBackSound());
-        Assert.False(sound.CanPlaySoundEffect());
+            Assert.False(sound.CanPlayBackSound());
+            Assert.False(sound.CanPlaySoundEffect());
+        }
+        finally
+        {
+            // While its engine runs: the registration outlives engines.
+            AppFacade.Instance.RemoveManager(ManagerName.Sound);
+            restarted.Dispose();
+        }
     }
 
     public override void Dispose()
     {
-        AppFacade.Instance.RemoveManager(ManagerName.Sound);
-        base.Dispose();
+        try
+        {
+            AppFacade.Instance.RemoveManager(ManagerName.Sound);
+        }
+        finally
+        {
+            base.Dispose();
+        }
     }
 }
