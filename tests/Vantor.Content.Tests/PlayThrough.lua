@@ -23,6 +23,25 @@ local function PlayRound(id)
   Log("round of game " .. id .. " ended, coins " .. Player.coins)
 end
 
+local function Music()
+  local source = HallSound.manager:GetComponent(Vexal.AudioSource)
+  return (source.IsPlaying and source.clip ~= nil) and source.clip.Name or "none"
+end
+
+-- The lobby's sound settings box: music off and on again through its switch, which the preferences keep.
+function CheckSoundSettings()
+  WaitUntil("the sound settings", function() return SoundSettings.root ~= nil end)
+  Log("music: " .. Music())
+  SoundSettings.Show(true)
+  WaitForSeconds(0.1)
+  local toggle = Ui.Find(SoundSettings.root, "Box/Frame/Music/Toggle"):GetComponent(Vexal.UI.UIToggle)
+  toggle.Value = false
+  Log("music off: " .. Music() .. ", kept " .. Vexal.PlayerPrefs.GetInt("Vantor_BackSound", 1))
+  toggle.Value = true
+  Log("music on: " .. Music() .. ", kept " .. Vexal.PlayerPrefs.GetInt("Vantor_BackSound", 1))
+  SoundSettings.Show(false)
+end
+
 local function Play()
   local log = io.open(os.getenv("PLAY_LOG")):read("*a")
   HallConfig.gameServerPort = tonumber(log:match("%(HTTP%) and [%d%.]+:(%d+) %(game%)"))
@@ -36,6 +55,9 @@ local function Play()
   PayManager.OnGooglePaySuccess("test.00112233445566778899aabbccddeeff")
   WaitUntil("the purchase to be credited", function() return tonumber(Player.coins) ~= before end)
   Log("bought coins: +" .. (tonumber(Player.coins) - before))
+  CheckSoundSettings()
+  WaitUntil("the news from the web bundle", function() return WebPromo.root ~= nil end)
+  Log("news: " .. WebPromo.root:GetComponent(Vexal.UI.UILabel).Text)
   for _, id in ipairs({ 1, 2, 1 }) do
     LobbyPanel.tiles[id]:OnClick()
     PlayRound(id)

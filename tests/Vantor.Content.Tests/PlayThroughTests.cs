@@ -5,8 +5,8 @@ namespace Vantor.Content.Tests;
 /// <summary>
 /// The app runs the content for real: the demo (development servers on loopback, headless) over a
 /// copy of the content folder whose start script also plays through it (PlayThrough.lua): sign in,
-/// a purchase, a round of each game with the game server, back to the lobby, a game entered again,
-/// the last game played in the top bar, a snapshot of the lobby, the exit box.
+/// a purchase, the music switched off and on, a round of each game with the game server, back to the
+/// lobby, a game entered again, the last game played in the top bar, a snapshot of the lobby, the exit box.
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
@@ -32,6 +32,8 @@ public sealed class PlayThroughTests : IDisposable
             $"the play-through went wrong (exit {exit}):\n" + string.Join("\n", play.Concat(faults)));
         Assert.Equal(0, exit);
         Assert.Contains("bought coins: +100", play);
+        Assert.Contains("news: Tonight: every win pays double the fun", play);
+        Assert.Equal(["music: LobbyMusic", "music off: none, kept 0", "music on: LobbyMusic, kept 1"], play.Where(l => l.StartsWith("music", StringComparison.Ordinal)));
         Assert.Equal(3, play.Count(l => l.StartsWith("round of game ", StringComparison.Ordinal)));
         Assert.Equal(["left game 1", "left game 2", "left game 1"], play.Where(l => l.StartsWith("left game", StringComparison.Ordinal)));
         Assert.Contains(play, l => l.StartsWith("lobby shows ", StringComparison.Ordinal) && l.EndsWith("(same)", StringComparison.Ordinal));

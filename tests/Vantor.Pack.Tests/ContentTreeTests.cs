@@ -40,6 +40,31 @@ public sealed class ContentTreeTests : IDisposable
         Assert.Contains("positive number", e.Message);
     }
 
+    [Fact]
+    public void Web_bundles_are_plain_bundle_archives_below_Web_rewritten_only_when_they_change()
+    {
+        _source.Write("hall/lua/Main.lua", "function Main() end\n");
+        _source.Write("web/News.bundle/News.frabel", """{ "name": "News", "components": [ { "type": "UILabel", "text": "hello" } ] }""");
+        _source.Write("web/News.bundle/Headline.txt", "today");
+
+        Build();
+        var file = Path.Combine(_source.Content, "Web", "News.vexal3d");
+        var written = File.GetLastWriteTimeUtc(file);
+        using (var archive = new System.IO.Compression.ZipArchive(File.OpenRead(file)))
+        {
+            using var index = new StreamReader(archive.GetEntry("bundle.json")!.Open());
+            var json = index.ReadToEnd();
+            Assert.Contains("\"Web/News\"", json);
+            Assert.Contains("\"Headline\"", json);
+        }
+        Thread.Sleep(20);
+        Build();
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+
+        _source.Write("web/News.bundle/News.frabel", """{ "name": "News", "components": [ { "type": "NoSuchWidget" } ] }""");
+        Assert.Contains("News.frabel", Assert.Throws<PackException>(Build).Message);
+    }
+
     private static string Describe(ContentPackage p) => $"{p.Kind.Describe()} {p.Version} {p.Rebuilt}";
 
     public void Dispose() => _source.Dispose();

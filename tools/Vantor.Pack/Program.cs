@@ -17,7 +17,8 @@ const string Usage = """
     scrambled bundle X.vexal3d whose main asset is X) and files/ (copied as they are).
     "all" builds a content folder holding hall/ and games/<id>/ package sources, rebuilding only the
     packages whose sources changed since the last build into the same --out, each with the next version
-    (kept in content-versions.json there).
+    (kept in content-versions.json there); a folder web/ in it holds bundles scripts download by URL:
+    web/X.bundle becomes the plain (not scrambled) bundle Web/X.vexal3d.
     --out is the content server's root: the hall goes to Android/<theme>/ (theme default ThemeA, its zip
     Android/<theme>/Zips/res.zip), game n to Android/Game_n/ (zip and digest Android/Zips/Game_n.zip and
     .txt), the remote configuration to config/domain. --deployment is the deployment settings file whose

@@ -4,6 +4,7 @@ HallManager = {}
 
 function HallManager.Start()
   PayManager.Init()
+  HallSound.Init()
   Vantor.LuaHelper.GetZelmorLoadingManager():ShowLoading(false, Vantor.LoadingProgressType.None)
   LoginPanel.Open()
 end

@@ -25,6 +25,7 @@ internal static class ShellBindings
         typeof(ZelmorResourceManager),
         typeof(ZelmorGameResManager),
         typeof(ZelmorSoundManager),
+        typeof(AssetBundleManager),
         typeof(ZelmorLoadingManager),
         typeof(LoadingProgressType),
         typeof(ZelmorLanguageManager),

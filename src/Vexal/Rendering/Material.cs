@@ -41,11 +41,15 @@ public sealed class Material : EngineObject
             _floats[k] = v;
     }
 
-    /// <summary>Set to null for the default shader.</summary>
+    /// <summary>Set to null for the default shader. Setting it puts the material back in the new shader's queue (a queue of its own is dropped).</summary>
     public Shader Shader
     {
         get => _shader;
-        set => _shader = value ?? Shader.Default;
+        set
+        {
+            _shader = value ?? Shader.Default;
+            _renderQueue = -1;
+        }
     }
 
     /// <summary>The queue this material draws in: its own when set, else its shader's. Set -1 to follow the shader.</summary>

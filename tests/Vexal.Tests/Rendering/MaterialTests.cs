@@ -50,6 +50,17 @@ public class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void SettingAShaderPutsTheMaterialInThatShadersQueue()
+    {
+        var material = new Material(Shader.Find("Standard")) { RenderQueue = 2600 };
+        material.Shader = Shader.Find("Standard")!;
+        Assert.Equal(Shader.GeometryQueue, material.RenderQueue);
+        material.RenderQueue = 2600;
+        material.Shader = Shader.Find("Sprites/Default")!;
+        Assert.Equal(Shader.TransparentQueue, material.RenderQueue);
+    }
+
+    [Fact]
     public void ParticleSystemEmitsWhilePlayingAndSimulateStepsByHand()
     {
         var system = new Scenode("Sparks").AddComponent<ParticleSystem>();

@@ -4,16 +4,16 @@ using Vexal;
 namespace Vantor.Pack;
 
 /// <summary>
-/// Makes a scrambled bundle file (".vexal3d") from asset files: each asset is named after its file
+/// Makes a bundle file (".vexal3d"), scrambled unless there is no key, from asset files: each asset is named after its file
 /// (without extension), one of them after the bundle file, which is the asset the app loads from it.
 /// Templates are read as the app reads them before anything is written.
 /// </summary>
-public sealed class BundlePacker(TemplateValidator validator, string scrambleKey)
+public sealed class BundlePacker(TemplateValidator validator, string? scrambleKey)
 {
     /// <param name="bundleName">The bundle's own name, unique among open bundles: its path in the data folder without extension.</param>
     /// <param name="mainAsset">The asset the app loads: the bundle file's name without extension.</param>
     /// <param name="errors">Problems found, each naming its file.</param>
-    /// <returns>The scrambled bytes, or null when there were problems.</returns>
+    /// <returns>The bundle's bytes (scrambled with the key), or null when there were problems.</returns>
     public byte[]? Pack(string source, string bundleName, string mainAsset, IReadOnlyList<string> assetFiles, List<PackError> errors)
     {
         int before = errors.Count;
@@ -46,7 +46,7 @@ public sealed class BundlePacker(TemplateValidator validator, string scrambleKey
         if (errors.Count > before)
             return null;
         var bundle = Builder(bundleName, contents.Select(a => (a.Name, a.File, a.Kind, a.Bytes))).Build();
-        return Mp3.ABWav(bundle, scrambleKey);
+        return scrambleKey is null ? bundle : Mp3.ABWav(bundle, scrambleKey);
     }
 
     internal static AssetBundleBuilder Builder(string bundleName, IEnumerable<(string Name, string File, AssetKind Kind, byte[] Bytes)> assets)

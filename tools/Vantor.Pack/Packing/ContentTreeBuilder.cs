@@ -9,8 +9,8 @@ namespace Vantor.Pack;
 public sealed record ContentPackage(PackageKind Kind, int Version, bool Rebuilt);
 
 /// <summary>
-/// Builds a whole content source folder ("hall/" and "games/&lt;id&gt;/", each a package source) into a
-/// content server root. A package is rebuilt only when its sources (or the packer) changed since the
+/// Builds a whole content source folder ("hall/" and "games/&lt;id&gt;/", each a package source, and
+/// the bundles served by URL in "web/", see <see cref="WebBundles"/>) into a content server root. A package is rebuilt only when its sources (or the packer) changed since the
 /// last build into that root, and then gets the next version, so that clients see the change; the
 /// versions are kept in "content-versions.json" at the root.
 /// </summary>
@@ -56,6 +56,7 @@ public static class ContentTreeBuilder
             WriteState(statePath, state);
             results.Add(new ContentPackage(kind, version, Rebuilt: true));
         }
+        WebBundles.Build(sourceRoot, contentRoot);
         return results;
     }
 

@@ -30,9 +30,9 @@ function Ui.Bind(root, panel)
   return behaviour
 end
 
--- Calls handler(panel, button) on each click of the button at path below the panel's root.
+-- Calls handler(panel, button) on each click of the button at path below the panel's root, with a click sound.
 function Ui.OnClick(panel, path, handler)
-  panel.behaviour:AddClick(Ui.Find(panel.root, path), handler, panel, false)
+  panel.behaviour:AddClick(Ui.Find(panel.root, path), function(...) HallSound.Click() return handler(...) end, panel, false)
 end
 
 -- A short pop: the object grows a little and settles back, to show that something changed.

@@ -30,6 +30,9 @@ function LobbyPanel:Start()
   Vantor.Util.AddClick(Ui.Find(self.root, "SnapshotButton"), LobbyPanel.Snapshot)
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
+  SoundSettings.Open(self)
+  WebPromo.Show(self)
+  HallSound.PlayMusic()
   Vexal.Debug.Log("hall: lobby shown")
 end
 
@@ -91,6 +94,7 @@ end
 -- The back key: closes an open box, or asks whether to leave. Returns false when there is no lobby.
 function LobbyPanel.OnEscape()
   if not LobbyPanel.IsOpen() then return false end
+  if SoundSettings.CloseOnEscape() then return true end
   for _, box in ipairs({ "ShopBox", "ExitBox" }) do
     if Ui.Find(LobbyPanel.root, box).ActiveSelf then
       LobbyPanel.ShowBox(box, false)

@@ -44,6 +44,7 @@ function CardGame:OnRoundMessage(id, reader)
   self:DealCard("Dealer", dealer, 0, function() end)
   self:DealCard("Player", player, 0.25, function()
     Ui.SetText(self.root, "Result", string.format(OUTCOMES[outcome] or "", Ui.Coins(payout)))
+    if outcome ~= 2 then HallSound.Effect(outcome == 1 and "Win" or "Lose") end
     Ui.Pop(Ui.Find(self.root, "Result"))
     self:ShowCoins(coins)
     self.dealing = false

@@ -54,6 +54,7 @@ function DiceGame:OnRoundMessage(id, reader)
     self:Tumble(dice)
     local text = won and ("You win " .. Ui.Coins(payout) .. "!") or ("You rolled " .. (dice[1] + dice[2]))
     Ui.SetText(self.root, "Result", text)
+    HallSound.Effect(won and "Win" or "Lose")
     Ui.Pop(Ui.Find(self.root, "Result"))
     self:ShowCoins(coins)
     self.rolling = false
