@@ -26,6 +26,7 @@ internal static class ShellBindings
         typeof(ZelmorGameResManager),
         typeof(ZelmorSoundManager),
         typeof(AssetBundleManager),
+        typeof(ShaderFinder),
         typeof(ZelmorLoadingManager),
         typeof(LoadingProgressType),
         typeof(ZelmorLanguageManager),
