@@ -1,21 +1,26 @@
 using System.Text;
+using Vexal;
 
 namespace Vantor;
 
 /// <summary>
 /// Whole-file writes that never leave a truncated file in place: the bytes go to a temporary name in
-/// the same folder, are flushed to disk, and the file is renamed over the destination.
+/// the same folder, are flushed to disk, and the file is renamed over the destination. Every write has a
+/// temporary name of its own, so writes of one destination never meet.
 /// </summary>
 internal static class AtomicFile
 {
     public const string TemporarySuffix = ".vantor-tmp";
 
+    /// <summary>A temporary name beside <paramref name="path"/> that no other write uses.</summary>
+    public static string TemporaryPath(string path) => path + "." + Guid.NewGuid().ToString("N")[..16] + TemporarySuffix;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var temporary = path + TemporarySuffix;
+        var temporary = TemporaryPath(path);
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
@@ -24,11 +29,24 @@ internal static class AtomicFile
         }
         catch
         {
-            File.Delete(temporary);
+            DeleteQuietly(temporary);
             throw;
         }
     }
 
     /// <summary>The text as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Removes a temporary file; a failure is only a warning, so it never hides the error that led here.</summary>
+    public static void DeleteQuietly(string temporary)
+    {
+        try
+        {
+            File.Delete(temporary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("The temporary file " + temporary + " could not be removed (" + e.Message + ").");
+        }
+    }
 }

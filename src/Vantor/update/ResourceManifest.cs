@@ -13,6 +13,9 @@ internal static class ResourceManifest
 {
     public const string FileName = "files.txt";
 
+    /// <summary>Published beside the manifest: the MD5 of its bytes in hexadecimal.</summary>
+    public const string DigestFileName = "files.txt.md5";
+
     /// <summary>Every line, empty ones included, as the sync counts them.</summary>
     public static string[] Lines(string text) => text.Split('\n');
 
