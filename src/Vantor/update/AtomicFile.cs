@@ -37,6 +37,19 @@ internal static class AtomicFile
     /// <summary>The text as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
+    /// <summary>Closes a file being dropped; what its last buffered bytes could not be written (a full disk) no longer matters.</summary>
+    public static void CloseQuietly(FileStream? file)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("The dropped file " + file!.Name + " could not be closed cleanly (" + e.Message + ").");
+        }
+    }
+
     /// <summary>Removes a temporary file; a failure is only a warning, so it never hides the error that led here.</summary>
     public static void DeleteQuietly(string temporary)
     {

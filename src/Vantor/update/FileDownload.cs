@@ -75,7 +75,7 @@ internal sealed class FileDownload : DownloadHandler
 
     protected override void Discard()
     {
-        _file?.Dispose();
+        AtomicFile.CloseQuietly(_file);
         _file = null;
         AtomicFile.DeleteQuietly(_temporary);
     }

@@ -40,7 +40,7 @@ internal sealed class VerifiedFileDownload(string destination, string expectedMd
 
     protected override void Discard()
     {
-        _file?.Dispose();
+        AtomicFile.CloseQuietly(_file);
         _file = null;
         AtomicFile.DeleteQuietly(_temporary);
     }

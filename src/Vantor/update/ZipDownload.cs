@@ -98,7 +98,7 @@ internal sealed partial class ZipDownload : DownloadHandler
     /// <summary>Keeps the bytes of a transfer cut short for the next attempt when the server can resume it; drops anything else.</summary>
     protected override void Discard()
     {
-        _file?.Dispose();
+        AtomicFile.CloseQuietly(_file);
         _file = null;
         if (_whole || !_resumable)
             Forget(_zip);

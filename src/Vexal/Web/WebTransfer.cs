@@ -163,12 +163,25 @@ internal static class WebTransfer
         }
         catch
         {
-            sink.Discard();
+            DiscardKeepingTheError(sink);
             throw;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>A handler that fails while dropping its data must not replace the error that ended the transfer: it is logged.</summary>
+    private static void DiscardKeepingTheError(DownloadHandler sink)
+    {
+        try
+        {
+            sink.Discard();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"{sink.GetType().Name} failed while dropping a failed transfer's data: {e.Message}");
         }
     }
 
