@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Vexal;
 
 namespace Vantor;
@@ -8,12 +9,32 @@ namespace Vantor;
 /// the same folder, are flushed to disk, and the file is renamed over the destination. Every write has a
 /// temporary name of its own, so writes of one destination never meet.
 /// </summary>
-internal static class AtomicFile
+internal static partial class AtomicFile
 {
     public const string TemporarySuffix = ".vantor-tmp";
 
     /// <summary>A temporary name beside <paramref name="path"/> that no other write uses.</summary>
     public static string TemporaryPath(string path) => path + "." + Guid.NewGuid().ToString("N")[..16] + TemporarySuffix;
+
+    /// <summary>The destination a temporary file of <see cref="TemporaryPath"/> was written for, or null for any other file.</summary>
+    public static string? DestinationOf(string temporary) =>
+        TemporaryName().Match(temporary) is { Success: true } match ? temporary[..match.Index] : null;
+
+    /// <summary>Removes what writes of these destinations left when they were cut short (the app killed); call only while none of them is being written.</summary>
+    public static void RemoveLeftovers(IReadOnlyCollection<string> destinations)
+    {
+        var wanted = destinations.ToHashSet(StringComparer.Ordinal);
+        foreach (var folder in wanted.Select(Path.GetDirectoryName).Distinct())
+        {
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+                continue;
+            foreach (var temporary in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
+            {
+                if (DestinationOf(temporary) is { } destination && wanted.Contains(destination))
+                    DeleteQuietly(temporary);
+            }
+        }
+    }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -62,4 +83,7 @@ internal static class AtomicFile
             Debug.LogWarning("The temporary file " + temporary + " could not be removed (" + e.Message + ").");
         }
     }
+
+    [GeneratedRegex(@"\.[0-9a-f]{16}\.vantor-tmp$")]
+    private static partial Regex TemporaryName();
 }

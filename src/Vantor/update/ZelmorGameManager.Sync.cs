@@ -183,8 +183,9 @@ public sealed partial class ZelmorGameManager
     }
 
     /// <summary>
-    /// Compares the server manifest with the local one and with the files on disk. Runs off the main
-    /// thread: it reads every file the local manifest claims current.
+    /// Compares the server manifest with the local one and with the files on disk, after removing what
+    /// earlier attempts cut short left beside them. Runs off the main thread: it reads every file the
+    /// local manifest claims current.
     /// </summary>
     /// <exception cref="InvalidDataException">A server line has no digest or a path that would leave the package root.</exception>
     /// <exception cref="IOException">A local file cannot be read, or a folder cannot be made.</exception>
@@ -199,6 +200,7 @@ public sealed partial class ZelmorGameManager
         Debug.Log("本地版本号文件个数=>" + ResourceManifest.Lines(localText).Length);
 
         var entries = serverLines.Where(line => !ResourceManifest.IsEmpty(line)).Select(ResourceManifest.Parse).ToList();
+        AtomicFile.RemoveLeftovers([.. entries.Select(e => (root + e.Path).Trim()), GetLocalFilesPath(resID), GetLoaclResVersionPath(resID)]);
         var tasks = new List<DownloadTask>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in entries)

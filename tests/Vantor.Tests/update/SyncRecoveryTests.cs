@@ -86,4 +86,20 @@ public sealed class SyncRecoveryTests : UpdateTest
         Assert.Equal(["RES_UPDATE_BEGIN 3 5 0", "RES_UPDATE_FAIL 3"], Posted);
         Assert.Empty(Leftovers());
     }
+
+    [Fact]
+    public void What_writes_cut_short_by_a_kill_left_beside_the_packages_files_is_removed_by_the_next_sync()
+    {
+        Publish(GameServerDir(GameId), ("lua/a.lua", "a"));
+        string[] left = ["Game_3/lua/a.lua.0123456789abcdef.vantor-tmp", "Game_3/files.txt.fedcba9876543210.vantor-tmp", "Game_3/ResVersion.txt.00000000ffffffff.vantor-tmp"];
+        foreach (var path in left)
+            WriteLocal(path, "half written");
+        WriteLocal("Game_3/lua/notes.vantor-tmp", "not a temporary file of the shell");
+
+        Run(Game.OnUpdateRes(GameId), "the sync");
+
+        Assert.Equal("RES_UPDATE_COMPLETE 3", Posted[^1]);
+        Assert.All(left, path => Assert.Null(ReadLocal(path)));
+        Assert.NotNull(ReadLocal("Game_3/lua/notes.vantor-tmp"));
+    }
 }
