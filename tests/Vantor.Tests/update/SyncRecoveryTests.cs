@@ -81,7 +81,9 @@ public sealed class SyncRecoveryTests : UpdateTest
         var sync = Game.StartTask(Game.OnUpdateRes(GameId));
         RunUntil(() => sync.IsFinished, "the sync fails on the missing file");
         stalling.Release();
-        RunFrames(60);
+        // Half a second of frames: ample for the released transfers to finish if they were still running.
+        var settled = DateTime.UtcNow.AddSeconds(0.5);
+        RunUntil(() => DateTime.UtcNow > settled, "the released transfers had their time");
 
         Assert.Equal(["RES_UPDATE_BEGIN 3 5 0", "RES_UPDATE_FAIL 3"], Posted);
         Assert.Empty(Leftovers());
