@@ -64,6 +64,23 @@ public sealed class ZipDownloadTests : UpdateTest
         Assert.Empty(Leftovers());
     }
 
+    [Fact]
+    public void A_partial_zip_that_is_already_whole_is_downloaded_again_when_the_server_refuses_the_range()
+    {
+        // A kill after the last byte but before the rename: the part holds the whole zip.
+        var whole = File.ReadAllBytes(_zip);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(Partial, whole);
+        File.WriteAllText(Partial + ".info", AppConst.WebUrl + "Zips/Game_3.zip?v=5\n\"" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(whole)) + "\"");
+
+        Run(Game.OnDownloadZIPRes(GameId, null), "the download");
+        RunUntil(() => Posted.Contains("RES_DOWNLOAD_EXTRACT_COMPLETE 3"), "the zip is unpacked");
+
+        Assert.Equal([$"bytes={whole.Length}-", null], _stalling.Requests.Select(r => r.Range));
+        Assert.Equal(_noise, File.ReadAllBytes(DataDir + "Game_3/noise.bin"));
+        Assert.Empty(Leftovers());
+    }
+
     public override void Dispose()
     {
         _stalling.Dispose();
