@@ -46,7 +46,7 @@ public sealed partial class ZelmorGameManager
         if (serverFiles is null)
             yield break;
 
-        var comparing = Task.Run(() => FilesToFetch(resID, serverFiles, server));
+        var comparing = run.Track(Task.Run(() => FilesToFetch(resID, serverFiles, server)));
         while (!comparing.IsCompleted)
             yield return null;
         if (run.Over)
@@ -92,7 +92,7 @@ public sealed partial class ZelmorGameManager
 
     /// <summary>
     /// Makes <paramref name="run"/> the package's current update work: the run before it is stopped and
-    /// ignored, and this waits until its requests have ended, so that none of them writes into the package any more.
+    /// ignored, and this waits until its requests and background work have ended, so that none of them touches the package any more.
     /// </summary>
     private IEnumerator TakeOver(int resID, PackageRun run)
     {
@@ -100,10 +100,10 @@ public sealed partial class ZelmorGameManager
         _runs[resID] = run;
         if (earlier is null)
             yield break;
-        if (!earlier.Over && earlier.HasRequestsInFlight)
+        if (!earlier.Over && earlier.HasWorkInFlight)
             Debug.Log("resID " + resID + ": an earlier update of this package is still running; it is stopped.");
         earlier.Supersede();
-        while (earlier.HasRequestsInFlight)
+        while (earlier.HasWorkInFlight)
             yield return null;
     }
 
