@@ -39,11 +39,12 @@ public sealed class PackErrorTests : IDisposable
         var clash = Path.Combine(_source.Source, "bundles/Textures/Icon.png");   // the second one to claim Textures/Icon.vexal3d
         var badName = _source.Write("files/a|b.txt", "x");
         var reserved = _source.Write("files/files.txt", "x");
+        var reservedDigest = _source.Write("files/files.txt.md5", "x");
 
         var errors = Assert.Throws<PackException>(() => Build()).Errors;
 
         Assert.Equal(
-            new[] { stray, noMain, unknownKind, clash, badName, reserved }.Order(StringComparer.Ordinal),
+            new[] { stray, noMain, unknownKind, clash, badName, reserved, reservedDigest }.Order(StringComparer.Ordinal),
             errors.Select(e => e.File).Order(StringComparer.Ordinal));
         Assert.All(errors, e => Assert.Null(e.Line));
         Assert.False(Directory.Exists(Path.Combine(_source.Content, "Android")));

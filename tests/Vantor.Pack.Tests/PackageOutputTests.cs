@@ -30,6 +30,8 @@ public sealed class PackageOutputTests : IDisposable
             Assert.Equal(stored.Length, size);
         }
         Assert.Equal("3", File.ReadAllText(Path.Combine(tree, "ResVersion.txt")));
+        // The manifest's digest is published beside it (the unpacked zip below does not carry it).
+        Assert.Equal(Digests.Md5File(Path.Combine(tree, "files.txt")), File.ReadAllText(Path.Combine(tree, "files.txt.md5")));
 
         var zip = Path.Combine(tree, "Zips", "res.zip");
         Assert.Equal(Digests.Md5File(zip), File.ReadAllText(Path.Combine(tree, "Zips", "res.txt")));

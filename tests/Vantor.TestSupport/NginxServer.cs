@@ -21,12 +21,17 @@ public sealed class NginxServer : IDisposable
     public const string Binary = "/usr/sbin/nginx";
 
     private readonly string _home = Directory.CreateTempSubdirectory("vantor-nginx-").FullName;
+    private readonly string? _limitRate;
     private Process? _process;
 
-    /// <summary>Writes the configuration and starts serving <paramref name="root"/>; with <paramref name="start"/> false only the port is chosen.</summary>
-    public NginxServer(string root, bool start = true)
+    /// <summary>
+    /// Writes the configuration and starts serving <paramref name="root"/>; with <paramref name="start"/> false only the
+    /// port is chosen. <paramref name="limitRate"/> (nginx's "limit_rate", such as "1m") slows each response down.
+    /// </summary>
+    public NginxServer(string root, bool start = true, string? limitRate = null)
     {
         Root = Path.GetFullPath(root);
+        _limitRate = limitRate;
         Port = LoopbackPorts.Free();
         File.WriteAllText(ConfigPath, Configuration());
         if (start)
@@ -132,6 +137,7 @@ public sealed class NginxServer : IDisposable
             server {
                 listen 127.0.0.1:{{Port}};
                 root {{Root}};
+                {{(_limitRate is null ? "" : "limit_rate " + _limitRate + ";")}}
             }
         }
         """;

@@ -26,6 +26,14 @@ public sealed class DeploymentSettings
     [JsonPropertyName("configRequestTimeoutSeconds")]
     public int ConfigRequestTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>Seconds a download of the update path may take to connect to the content server (1 to 600).</summary>
+    [JsonPropertyName("updateConnectTimeoutSeconds")]
+    public int UpdateConnectTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>Seconds a download of the update path may wait for the content server's next byte before it fails (1 to 3600).</summary>
+    [JsonPropertyName("updateReadTimeoutSeconds")]
+    public int UpdateReadTimeoutSeconds { get; init; } = 30;
+
     /// <summary>The password of package archives packed with encryption; empty when the deployment packs none.</summary>
     [JsonPropertyName("zipPassword")]
     public string ZipPassword { get; init; } = "";
@@ -114,6 +122,10 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"The deployment settings {source} give a \"configRequestTimeoutSeconds\" of {ConfigRequestTimeoutSeconds}; use 1 to 600 seconds.");
         if (MaxPictureWidth is < 1 or > 65535 || MaxPictureHeight is < 1 or > 65535)
             throw new InvalidDataException($"The deployment settings {source} give a picture limit of {MaxPictureWidth}×{MaxPictureHeight} (\"maxPictureWidth\", \"maxPictureHeight\"); use 1 to 65535 pixels a side.");
+        if (UpdateConnectTimeoutSeconds is < 1 or > 600)
+            throw new InvalidDataException($"The deployment settings {source} give an \"updateConnectTimeoutSeconds\" of {UpdateConnectTimeoutSeconds}; use 1 to 600 seconds.");
+        if (UpdateReadTimeoutSeconds is < 1 or > 3600)
+            throw new InvalidDataException($"The deployment settings {source} give an \"updateReadTimeoutSeconds\" of {UpdateReadTimeoutSeconds}; use 1 to 3600 seconds.");
         NetworkSettings.Check(this, source);
     }
 }

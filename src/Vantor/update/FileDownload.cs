@@ -5,8 +5,8 @@ using Vexal;
 namespace Vantor;
 
 /// <summary>
-/// One download of the worker thread: the body goes to a temporary file beside the destination and is
-/// renamed into place once complete. Reports, on the transfer's own thread, "UpdateProgress" with the
+/// One download of the worker thread: the body goes to a temporary file of its own beside the destination
+/// and is renamed into place once complete; the deployment's connect and read time-outs apply. Reports, on the transfer's own thread, "UpdateProgress" with the
 /// speed after every chunk and "UpdateDownload" with the destination once the file is in place; a
 /// transfer that fails reports "UpdateDownloadFail" with the destination (on the main thread, when the
 /// request completes) and leaves no file behind.
@@ -21,6 +21,7 @@ internal sealed class FileDownload : DownloadHandler
     private readonly string _destination;
     private readonly Action<NotiData> _report;
     private readonly Stopwatch _watch = new();
+    private readonly string _temporary;
     private FileStream? _file;
     private long _received;
 
@@ -29,16 +30,15 @@ internal sealed class FileDownload : DownloadHandler
         _url = url;
         _destination = destination;
         _report = report;
+        _temporary = AtomicFile.TemporaryPath(destination);
     }
-
-    private string PartPath => _destination + ".download";
 
     /// <summary>Starts the transfer and returns at once.</summary>
     public static void Start(string url, string destination, Action<NotiData> report)
     {
         var download = new FileDownload(url, destination, report);
         download._watch.Start();
-        var request = new WebRequest(url) { DownloadHandler = download };
+        var request = UpdateRequest.Get(url, download);
         request.Send().Completed += operation => download.OnCompleted((WebRequestOperation)operation);
     }
 
@@ -54,7 +54,7 @@ internal sealed class FileDownload : DownloadHandler
         var folder = Path.GetDirectoryName(Path.GetFullPath(_destination));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        _file = new FileStream(PartPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true);
+        _file = new FileStream(_temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true);
     }
 
     protected override async ValueTask ReceiveAsync(ReadOnlyMemory<byte> chunk, CancellationToken cancellation)
@@ -68,23 +68,16 @@ internal sealed class FileDownload : DownloadHandler
     {
         await _file!.DisposeAsync();
         _file = null;
-        File.Move(PartPath, _destination, overwrite: true);
+        File.Move(_temporary, _destination, overwrite: true);
         _watch.Reset();
         Report(new NotiData(DoneResult, _destination));
     }
 
     protected override void Discard()
     {
-        _file?.Dispose();
+        AtomicFile.CloseQuietly(_file);
         _file = null;
-        try
-        {
-            File.Delete(PartPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("UpdateDownload: the partial file " + PartPath + " could not be removed (" + e.Message + ").");
-        }
+        AtomicFile.DeleteQuietly(_temporary);
     }
 
     private void OnCompleted(WebRequestOperation operation)

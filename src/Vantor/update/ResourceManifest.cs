@@ -16,6 +16,9 @@ internal static class ResourceManifest
     /// <summary>Longest line accepted: a path the file system takes, a digest and a size fit well within it.</summary>
     public const int MaxLineLength = 4096;
 
+    /// <summary>Published beside the manifest: the MD5 of its bytes in hexadecimal.</summary>
+    public const string DigestFileName = "files.txt.md5";
+
     /// <summary>Every line, empty ones included, as the sync counts them.</summary>
     public static string[] Lines(string text) => text.Split('\n');
 

@@ -41,45 +41,95 @@ public sealed partial class ZelmorGameManager
     /// <summary>First start: unpacks the hall zip shipped with the app, or downloads it when the app ships none.</summary>
     internal IEnumerator FirstStartGameExtractZip(int resID)
     {
-        Directory.CreateDirectory(_dataPath);
-        using var request = new WebRequest(ShippedContent.Url(ShippedZipFolder + Path.DirectorySeparatorChar + GetResNameByID(resID)));
+        var run = new PackageRun();
+        yield return TakeOver(resID, run);
+        var shipped = ShippedContent.Url(ShippedZipFolder + Path.DirectorySeparatorChar + GetResNameByID(resID));
+        var zip = _dataPath + GetResNameByID(resID);
+        using var request = new WebRequest(shipped) { DownloadHandler = new ZipDownload(zip, shipped) };
         var operation = request.Send();
+        run.Track(request);
         yield return operation;
+        if (run.Over)
+            yield break;
+        if (operation.Result == WebRequestResult.DataProcessingError)
+        {
+            Debug.LogError("The shipped hall zip could not be copied to " + zip + ": " + operation.Error);
+            OnDownloadZIPFailed(resID);
+            yield break;
+        }
         if (operation.Result != WebRequestResult.Success)
         {
             Debug.LogError("找不到资源ZIP,开始下载");
             yield return OnDownloadZIPRes(resID, null);
             yield break;
         }
-        var zip = _dataPath + GetResNameByID(resID);
-        AtomicFile.WriteAllBytes(zip, operation.Data);
         OnDownloadZIPComplete(resID);
         BeginMainExtract(zip, _dataPath, resID);
     }
 
-    /// <summary>Downloads a package zip; <paramref name="onComplete"/> runs once it is saved and its unpacking has started.</summary>
+    /// <summary>
+    /// Downloads a package zip to a file (resuming an earlier download cut short when the server can);
+    /// <paramref name="onComplete"/> runs once it is saved, before its unpacking starts. A zip, or what
+    /// <paramref name="onComplete"/> writes, that cannot be saved fails the download.
+    /// </summary>
     public IEnumerator OnDownloadZIPRes(int resID, Action? onComplete)
     {
+        var run = new PackageRun();
+        yield return TakeOver(resID, run);
         var url = (resID == HallResourceId ? AppConst.HallWebUrl : AppConst.WebUrl) + ShippedZipFolder + "/" + GetResNameByID(resID) + "?v=" + ServerVersionText(resID);
         Debug.Log(url);
-        var request = new WebRequest(url) { DownloadHandler = new DownloadHandlerBuffer() };
-        OnDownloadZIPStart(resID, request);
-        var operation = request.Send();
-        yield return operation;
+        var zip = _dataPath + GetResNameByID(resID);
+        WebRequestOperation operation;
+        while (true)
+        {
+            var download = new ZipDownload(zip, url);
+            var request = UpdateRequest.Get(url, download);
+            download.Prepare(request);
+            if (download.ResumeFrom > 0)
+                Debug.Log("Resuming the download of " + url + " after " + download.ResumeFrom + " bytes.");
+            OnDownloadZIPStart(resID, request);
+            operation = request.Send();
+            run.Track(request);
+            yield return operation;
+            request.Dispose();
+            if (run.Over)
+                yield break;
+            if (operation.ResponseCode != 416 || download.ResumeFrom == 0)
+                break;
+            Debug.LogWarning("The server cannot resume " + url + " after " + download.ResumeFrom + " bytes (416); the zip is downloaded whole.");
+            ZipDownload.Forget(zip);
+        }
         if (operation.Result != WebRequestResult.Success)
         {
             Debug.LogError("下载资源文件出错! Error " + operation.Error + " url " + url);
-            request.Dispose();
+            run.Fail();
             OnDownloadZIPFailed(resID);
             yield break;
         }
-        Directory.CreateDirectory(_dataPath);
-        var zip = _dataPath + GetResNameByID(resID);
-        AtomicFile.WriteAllBytes(zip, operation.Data);
-        request.Dispose();
+        if (onComplete is not null && ZipSaveFailure(zip, onComplete) is { } failure)
+        {
+            Debug.LogError("下载资源文件出错! Error " + failure.Message + " url " + url);
+            run.Fail();
+            OnDownloadZIPFailed(resID);
+            yield break;
+        }
         OnDownloadZIPComplete(resID);
         BeginMainExtract(zip, _dataPath, resID);
-        onComplete?.Invoke();
+    }
+
+    /// <summary>Runs what goes with a saved zip; when it cannot write, the zip is dropped (it would not be recorded) and the error returned.</summary>
+    private static Exception? ZipSaveFailure(string zip, Action save)
+    {
+        try
+        {
+            save();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AtomicFile.DeleteQuietly(zip);
+            return new IOException("the zip " + zip + " was saved, but what goes with it could not be written (" + e.GetType().Name + ": " + e.Message + ")", e);
+        }
     }
 
     /// <summary>Unpacks a zip into <paramref name="dirPath"/> (ending in "/") on a thread of its own, deletes it and queues the id as unpacked.</summary>

@@ -19,6 +19,12 @@ public abstract class DownloadHandler
     /// <summary><see cref="Data"/> as UTF-8 text (a leading byte-order mark dropped).</summary>
     public virtual string Text => DecodeText(Data);
 
+    /// <summary>
+    /// Called before the first chunk with the response's status and headers (names case-insensitive) and the
+    /// announced body length; by default passes the length on to <see cref="Begin(long?)"/>.
+    /// </summary>
+    protected internal virtual void Begin(long statusCode, IReadOnlyDictionary<string, string> headers, long? expectedLength) => Begin(expectedLength);
+
     /// <summary>Called before the first chunk, with the announced body length when there is one.</summary>
     protected internal virtual void Begin(long? expectedLength)
     {

@@ -15,6 +15,8 @@ public sealed class WebRequest : IDisposable
     private UploadHandlerRaw? _uploadHandler;
     private DownloadHandler _downloadHandler = new DownloadHandlerBuffer();
     private int _timeoutSeconds;
+    private int _connectTimeoutSeconds;
+    private int _readTimeoutSeconds;
     private CancellationTokenSource? _cancel;
     private string? _cancelReason;
     private bool _disposed;
@@ -84,6 +86,33 @@ public sealed class WebRequest : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             EnsureNotSent();
             _timeoutSeconds = value;
+        }
+    }
+
+    /// <summary>Limit in seconds on opening the connection to the server; 0 keeps the default of 30 s.</summary>
+    public int ConnectTimeoutSeconds
+    {
+        get => _connectTimeoutSeconds;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            EnsureNotSent();
+            _connectTimeoutSeconds = value;
+        }
+    }
+
+    /// <summary>
+    /// Limit in seconds on waiting for the server's next bytes: for the response to begin once the request
+    /// is sent, and between parts of the body. 0 means none.
+    /// </summary>
+    public int ReadTimeoutSeconds
+    {
+        get => _readTimeoutSeconds;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            EnsureNotSent();
+            _readTimeoutSeconds = value;
         }
     }
 

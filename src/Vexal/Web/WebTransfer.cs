@@ -51,7 +51,7 @@ internal static class WebTransfer
         }
         catch (OperationCanceledException)
         {
-            // Not ours: the handler's connect time-out.
+            // Not the transfer's own token: a time-out inside the HTTP stack.
             return (WebRequestResult.ConnectionError, $"Cannot connect to destination host {request.Url}: connection timed out");
         }
     }
@@ -79,19 +79,30 @@ internal static class WebTransfer
             message.Content.Headers.Remove(name);
             message.Content.Headers.TryAddWithoutValidation(name, value);
         }
+        if (request.ConnectTimeoutSeconds > 0)
+            message.Options.Set(SharedHttp.ConnectTimeout, TimeSpan.FromSeconds(request.ConnectTimeoutSeconds));
 
-        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation);
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
-            headers[name] = string.Join(", ", values);
-        long? length = response.Content.Headers.ContentLength;
-        int code = (int)response.StatusCode;
-        operation.ReceivedHeaders(code, headers, length, response.ReasonPhrase);
-        if (request.Method == "HEAD")
-            return;
-        var sink = code >= 400 ? operation.KeepErrorBody() : request.DownloadHandler;
-        await using var body = await response.Content.ReadAsStreamAsync(cancellation);
-        await CopyBodyAsync(body, sink, operation, length, cancellation);
+        using var watchdog = new ReadWatchdog(request.ReadTimeoutSeconds, cancellation);
+        try
+        {
+            watchdog.Arm();
+            using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+                headers[name] = string.Join(", ", values);
+            long? length = response.Content.Headers.ContentLength;
+            int code = (int)response.StatusCode;
+            operation.ReceivedHeaders(code, headers, length, response.ReasonPhrase);
+            if (request.Method == "HEAD")
+                return;
+            var sink = code >= 400 ? operation.KeepErrorBody() : request.DownloadHandler;
+            await using var body = await response.Content.ReadAsStreamAsync(watchdog.Token);
+            await CopyBodyAsync(body, sink, operation, code, headers, length, cancellation, watchdog);
+        }
+        catch (Exception) when (watchdog.Expired(cancellation))
+        {
+            throw new WebConnectException($"Request timeout: {uri.Authority} sent nothing for {watchdog.Seconds} s");
+        }
     }
 
     private static async Task ReadLocalFileAsync(WebRequest request, WebRequestOperation operation, string path, CancellationToken cancellation)
@@ -117,36 +128,60 @@ internal static class WebTransfer
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString() };
             operation.ReceivedHeaders(200, headers, length, "OK");
             if (request.Method == "GET")
-                await CopyBodyAsync(file, request.DownloadHandler, operation, length, cancellation);
+                await CopyBodyAsync(file, request.DownloadHandler, operation, 200, headers, length, cancellation, watchdog: null);
         }
     }
 
-    private static async Task CopyBodyAsync(Stream source, DownloadHandler sink, WebRequestOperation operation, long? length, CancellationToken cancellation)
+    /// <exception cref="IOException">The body ended before its announced length.</exception>
+    private static async Task CopyBodyAsync(Stream source, DownloadHandler sink, WebRequestOperation operation, long status, IReadOnlyDictionary<string, string> headers,
+        long? length, CancellationToken cancellation, ReadWatchdog? watchdog)
     {
         byte[] buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
         {
             await InHandler(() =>
             {
-                sink.Begin(length);
+                sink.Begin(status, headers, length);
                 return ValueTask.CompletedTask;
             });
+            long received = 0;
             int count;
-            while ((count = await source.ReadAsync(buffer.AsMemory(0, ChunkSize), cancellation)) > 0)
+            while (true)
             {
+                watchdog?.Arm();
+                count = await source.ReadAsync(buffer.AsMemory(0, ChunkSize), watchdog?.Token ?? cancellation);
+                watchdog?.Pause();
+                if (count == 0)
+                    break;
                 await InHandler(() => sink.ReceiveAsync(buffer.AsMemory(0, count), cancellation));
                 operation.AddDownloaded(count);
+                received += count;
             }
+            if (length is { } announced && received != announced)
+                throw new IOException($"the body ended after {received} of the {announced} bytes announced");
             await InHandler(() => sink.CompleteContentAsync(cancellation));
         }
         catch
         {
-            sink.Discard();
+            DiscardKeepingTheError(sink);
             throw;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>A handler that fails while dropping its data must not replace the error that ended the transfer: it is logged.</summary>
+    private static void DiscardKeepingTheError(DownloadHandler sink)
+    {
+        try
+        {
+            sink.Discard();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"{sink.GetType().Name} failed while dropping a failed transfer's data: {e.Message}");
         }
     }
 

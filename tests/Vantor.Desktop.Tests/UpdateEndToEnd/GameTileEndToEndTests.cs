@@ -50,7 +50,7 @@ public sealed class GameTileEndToEndTests : IDisposable
         if (sameDigest)
         {
             Assert.Equal(["UpdateStart", "UpdateIng", "UpdateCompleted"], Steps(update));
-            Assert.Equal([$"/Android/Zips/Game_{GameId}.txt", $"/Android/Game_{GameId}/files.txt?v=2", $"/Android/Game_{GameId}/rules.txt?v=2"], GameRequests(nginx));
+            Assert.Equal([$"/Android/Zips/Game_{GameId}.txt", $"/Android/Game_{GameId}/files.txt?v=2", $"/Android/Game_{GameId}/files.txt.md5?v=2", $"/Android/Game_{GameId}/rules.txt?v=2"], GameRequests(nginx));
         }
         else
         {

@@ -46,7 +46,7 @@ public sealed class HallStartUpTests : IDisposable
         // The shipped older version fetches the manifest and only the two files that changed; without a
         // shipped zip the server's zip is the whole hall at its version, so no manifest is needed.
         string[] expected = shipsTheVersionBefore
-            ? ["/Android/ThemeA/files.txt?v=2", "/Android/ThemeA/a.txt?v=2", "/Android/ThemeA/art/new.txt?v=2"]
+            ? ["/Android/ThemeA/files.txt?v=2", "/Android/ThemeA/files.txt.md5?v=2", "/Android/ThemeA/a.txt?v=2", "/Android/ThemeA/art/new.txt?v=2"]
             : ["/Android/ThemeA/Zips/res.zip?v=2"];
         var content = nginx.Requests().Where(r => !r.Path.StartsWith("/config/", StringComparison.Ordinal)).ToList();
         Assert.All(content, r => Assert.Equal(200, r.Status));
@@ -87,7 +87,7 @@ public sealed class HallStartUpTests : IDisposable
         Assert.Contains(HallScenario.HallStartedLine, output);
         Assert.Empty(InstalledPackage.Mismatches(_scenario.HallDir, server.Manifest));
         Assert.Equal(after.Keys.Select(name => "/Android/ThemeA/" + name).Order(StringComparer.Ordinal),
-            counting.Paths.Where(p => p.StartsWith("/Android/ThemeA/file", StringComparison.Ordinal) && !p.EndsWith("files.txt", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+            counting.Paths.Where(p => p.StartsWith("/Android/ThemeA/file", StringComparison.Ordinal) && !p.EndsWith("files.txt", StringComparison.Ordinal) && !p.EndsWith("files.txt.md5", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.Equal(5, counting.MaxInFlight);
     }
 }

@@ -13,6 +13,8 @@ public sealed class DeploymentSettingsTests
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "configRequestTimeoutSeconds": 0 }""", "\"configRequestTimeoutSeconds\" of 0")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "maxPictureWidth": 0 }""", "picture limit of 0×8192")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "maxPictureHeight": 70000 }""", "picture limit of 8192×70000")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "updateConnectTimeoutSeconds": 0 }""", "\"updateConnectTimeoutSeconds\" of 0")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "updateReadTimeoutSeconds": 3601 }""", "\"updateReadTimeoutSeconds\" of 3601")]
     public void Bad_settings_are_refused_with_the_reason(string json, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json, "test"));
@@ -29,6 +31,8 @@ public sealed class DeploymentSettingsTests
             DeploymentSettings.Use(null);
             Assert.Equal("Ab!cD#eF.gH&iJ?kL%", DeploymentSettings.Current.WavCode);
             Assert.Equal("Ab!cD#eF.gH&iJ?kL%", Mp3Tools.Mp3.wavCode);
+            // Download time-outs of the update path that a deployment does not set.
+            Assert.Equal((10, 30), (DeploymentSettings.Current.UpdateConnectTimeoutSeconds, DeploymentSettings.Current.UpdateReadTimeoutSeconds));
         }
         Directory.Delete(dir, recursive: true);
     }

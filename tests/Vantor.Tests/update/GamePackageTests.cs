@@ -102,7 +102,7 @@ public sealed class GamePackageTests : UpdateTest
         Assert.Equal("/Android/Zips/Game_3.txt", Server.Requests.First());
         if (sameDigest)
         {
-            Assert.Equal(["/Android/Zips/Game_3.txt", "/Android/Game_3/files.txt", "/Android/Game_3/lua/a.lua"], paths);
+            Assert.Equal(["/Android/Zips/Game_3.txt", "/Android/Game_3/files.txt", "/Android/Game_3/files.txt.md5", "/Android/Game_3/lua/a.lua"], paths);
             Assert.Equal("3:UpdateStart,3:UpdateIng,3:UpdateCompleted", Steps);
         }
         else

@@ -69,7 +69,7 @@ public sealed class HallUpdatePathTests : LoadingTest
         RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs", 30);
 
         var fetched = _server.Paths.Where(p => !p.StartsWith("/config/")).ToArray();
-        Assert.Equal(["/Android/ThemeA/files.txt", "/Android/ThemeA/data/info.txt"], fetched);
+        Assert.Equal(["/Android/ThemeA/files.txt", "/Android/ThemeA/files.txt.md5", "/Android/ThemeA/data/info.txt"], fetched);
         AssertDataMatchesServer();
         Assert.False(File.Exists(Util.DataPath + "res.zip"));
         Assert.True(ZelmorGameManager.initialize);

@@ -44,7 +44,7 @@ public sealed class ManifestSyncTests : UpdateTest
 
         Run(Game.OnUpdateRes(GameId), "the sync");
 
-        var fetched = Server.Paths.Where(p => !p.EndsWith("files.txt")).Order().ToArray();
+        var fetched = Server.Paths.Where(p => !p.EndsWith("files.txt") && !p.EndsWith("files.txt.md5")).Order().ToArray();
         Assert.Equal(["/Android/Game_3/lua/changed.lua", "/Android/Game_3/lua/new.lua", "/Android/Game_3/lua/unlisted-stale.lua"], fetched);
         Assert.All(Server.Requests, r => Assert.EndsWith("?v=5", r));
         Assert.Equal(["RES_UPDATE_BEGIN 3 3 0", "RES_UPDATE_ING 3", "RES_UPDATE_ING 3", "RES_UPDATE_ING 3", "RES_UPDATE_COMPLETE 3"],
@@ -131,7 +131,7 @@ public sealed class ManifestSyncTests : UpdateTest
         Run(Game.OnUpdateRes(GameId), "the sync");
 
         Assert.Equal(["RES_UPDATE_FAIL 3"], Posted);
-        Assert.Single(Server.Requests);
+        Assert.Equal(["/Android/Game_3/files.txt", "/Android/Game_3/files.txt.md5"], Server.Paths);
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("下载资源失败 ") && (l.Contains("package root") || l.Contains("has no digest")));
         Assert.False(File.Exists(Path.Combine(Root, "data", "outside.txt")));
     }

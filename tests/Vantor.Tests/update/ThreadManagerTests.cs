@@ -119,6 +119,21 @@ public sealed class ThreadManagerTests : ShellTest
         (await accepted).Dispose();
     }
 
+    [Fact]
+    public void A_download_from_a_server_that_never_answers_fails_after_the_read_time_out()
+    {
+        DeploymentSettings.Use(new DeploymentSettings { WavCode = WavCode, UpdateReadTimeoutSeconds = 1 });
+        using var silent = new SilentServer();
+        var destination = Path.Combine(Root, "data", "Game_4.zip");
+
+        _manager.AddEvent(Job(ZelmorThreadManager.DownloadJob, silent.BaseUrl + "/Zips/Game_4.zip", destination), Record);
+        RunUntil(() => _results.Any(r => r.Name == FileDownload.FailedResult));
+
+        Assert.Equal((FileDownload.FailedResult, (object?)destination), _results.Select(r => (r.Name, r.Value)).Single());
+        Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("UpdateDownload failed: ") && l.EndsWith("sent nothing for 1 s"));
+        Assert.Empty(ZipFixture.Files(Path.Combine(Root, "data")));
+    }
+
     /// <summary>Steps frames (the worker starts on the first) until the condition holds, for at most ten seconds.</summary>
     private void RunUntil(Func<bool> condition)
     {

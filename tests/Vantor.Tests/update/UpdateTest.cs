@@ -88,6 +88,12 @@ public abstract class UpdateTest : ShellTest
 
     protected string? ReadLocal(string path) => File.Exists(DataDir + path) ? File.ReadAllText(DataDir + path) : null;
 
+    /// <summary>Temporary and partial files left below the data folder.</summary>
+    protected string[] Leftovers() =>
+        Directory.Exists(DataDir)
+            ? Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".vantor-tmp") || f.EndsWith(".download")).ToArray()
+            : [];
+
     /// <summary>Runs the routine on the game manager until it ends (real replies arrive meanwhile).</summary>
     protected void Run(IEnumerator routine, string what)
     {

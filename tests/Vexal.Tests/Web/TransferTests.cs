@@ -87,6 +87,80 @@ public sealed class TransferTests : WebTest
         Assert.Equal(0, operation.ResponseCode);
     }
 
+    public enum Silence { NoAnswer, MidBody }
+
+    [Theory]
+    [InlineData(Silence.NoAnswer)]
+    [InlineData(Silence.MidBody)]
+    public void A_server_that_goes_silent_fails_the_request_after_the_read_time_out(Silence silence)
+    {
+        using var server = silence == Silence.MidBody ? TrickleServer(chunked: false) : new RawTcpServer(async (stream, stop) =>
+        {
+            await ReadHeadAsync(stream, stop);
+            await Task.Delay(Timeout.Infinite, stop);
+        });
+        using var request = WebRequest.Get(server.BaseUrl);
+        request.ReadTimeoutSeconds = 1;
+        var operation = Fetch(request);
+
+        Assert.Equal(WebRequestResult.ConnectionError, operation.Result);
+        Assert.Equal($"Request timeout: 127.0.0.1:{server.Port} sent nothing for 1 s", operation.Error);
+        Assert.Equal(silence == Silence.MidBody ? FirstPart : 0, operation.DownloadedBytes);
+    }
+
+    [Fact]
+    public void The_read_time_out_limits_the_wait_between_bytes_not_the_whole_transfer()
+    {
+        using var server = new RawTcpServer(async (stream, stop) =>
+        {
+            await ReadHeadAsync(stream, stop);
+            await WriteAsync(stream, "HTTP/1.1 200 OK\r\nContent-Length: 8\r\n\r\n", stop);
+            for (int i = 0; i < 8; i++)
+            {
+                await Task.Delay(300, stop);
+                await WriteAsync(stream, "x", stop);
+            }
+        });
+        using var request = WebRequest.Get(server.BaseUrl);
+        request.ReadTimeoutSeconds = 1;
+        var operation = Fetch(request);
+
+        Assert.Equal(WebRequestResult.Success, operation.Result);
+        Assert.Equal("xxxxxxxx", operation.Text);
+    }
+
+    [Fact]
+    public async Task A_connection_that_does_not_open_fails_after_the_connect_time_out()
+    {
+        // A listener whose accept queue is full drops further connection attempts: they stay unanswered.
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start(1);
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var waiting = new List<Socket>();
+        try
+        {
+            while (waiting.Count < 16)
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                waiting.Add(socket);
+                var connect = socket.ConnectAsync(System.Net.IPAddress.Loopback, port);
+                if (await Task.WhenAny(connect, Task.Delay(300)) != connect)
+                    break;
+            }
+            using var request = WebRequest.Get($"http://127.0.0.1:{port}/");
+            request.ConnectTimeoutSeconds = 1;
+            var operation = Fetch(request);
+
+            Assert.Equal(WebRequestResult.ConnectionError, operation.Result);
+            Assert.Equal($"Cannot connect to destination host: no connection to 127.0.0.1:{port} within 1 s", operation.Error);
+        }
+        finally
+        {
+            foreach (var socket in waiting)
+                socket.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(Ending.Completes)]
     [InlineData(Ending.ServerCloses)]

@@ -8,6 +8,9 @@ public static class Manifest
     public const string FileName = "files.txt";
     public const string VersionFileName = "ResVersion.txt";
 
+    /// <summary>Published beside the manifest (not in the zip): the MD5 of the manifest's bytes, so the shell can tell a manifest cut short.</summary>
+    public const string DigestFileName = "files.txt.md5";
+
     public static string Text(IEnumerable<(string Path, string Md5, long Size)> files)
     {
         var text = new StringBuilder();

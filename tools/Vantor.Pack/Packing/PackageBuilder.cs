@@ -4,7 +4,7 @@ namespace Vantor.Pack;
 
 /// <summary>
 /// Builds one package into a content tree: scripts (enciphered or plain, per pointer width), scrambled
-/// bundles and plain files, the manifest "files.txt", "ResVersion.txt", the package zip (the files, the
+/// bundles and plain files, the manifest "files.txt" with its digest "files.txt.md5", "ResVersion.txt", the package zip (the files, the
 /// manifest and the version file, below the package's entry prefix) and the zip's digest file. Everything
 /// is made in a staging folder first and put in place only when the whole package was made, replacing
 /// the package's previous tree.
@@ -26,7 +26,9 @@ public static class PackageBuilder
             MakeContent(options, items, output, progress, errors);
 
             var manifest = output.Stored;
-            output.WriteControl(Manifest.FileName, System.Text.Encoding.UTF8.GetBytes(Manifest.Text(manifest)));
+            var manifestBytes = System.Text.Encoding.UTF8.GetBytes(Manifest.Text(manifest));
+            output.WriteControl(Manifest.FileName, manifestBytes);
+            output.WriteControl(Manifest.DigestFileName, System.Text.Encoding.ASCII.GetBytes(Digests.Md5(manifestBytes)));
             output.WriteControl(Manifest.VersionFileName, System.Text.Encoding.ASCII.GetBytes(options.Version.ToString()));
 
             var zipStaging = Path.Combine(staging, options.Kind.ZipName);

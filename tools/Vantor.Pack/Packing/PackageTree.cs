@@ -3,7 +3,7 @@ namespace Vantor.Pack;
 /// <summary>The package tree being made: stores files by package path, records their digests, and refuses clashes and reserved names.</summary>
 internal sealed class PackageTree(string root)
 {
-    private static readonly string[] ReservedNames = [Manifest.FileName, Manifest.VersionFileName];
+    private static readonly string[] ReservedNames = [Manifest.FileName, Manifest.DigestFileName, Manifest.VersionFileName];
 
     private readonly Dictionary<string, SourceItem> _sources = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<(string Path, string Md5, long Size)> _stored = [];
