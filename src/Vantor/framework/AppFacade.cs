@@ -7,19 +7,28 @@ public class AppFacade : Facade
 {
     private static AppFacade? _instance;
 
+    /// <summary>The engine that ran when the facade was made (null when none ran).</summary>
+    private static Engine? _engine;
+
     private AppFacade()
     {
     }
 
-    /// <summary>The facade, created on first read (main thread). It belongs to the running engine and is dropped when that engine is disposed.</summary>
+    /// <summary>
+    /// The facade of the running engine, created on its first read (main thread) and dropped when that
+    /// engine is disposed. A facade read while no engine ran, or under another engine, is replaced.
+    /// </summary>
     public static AppFacade Instance
     {
         get
         {
-            if (_instance is null)
+            var engine = Engine.Current;
+            if (_instance is null || !ReferenceEquals(_engine, engine))
             {
+                Forget();
                 _instance = new AppFacade();
-                if (Engine.Current is { } engine)
+                _engine = engine;
+                if (engine is not null)
                     engine.Disposing += Forget;
             }
             return _instance;
@@ -42,6 +51,7 @@ public class AppFacade : Facade
     private static void Forget()
     {
         _instance = null;
+        _engine = null;
         ForgetManagers();
     }
 }

@@ -161,21 +161,7 @@ public sealed class SoundManagerTests : ShellTest
         }
         finally
         {
-            // While its engine runs: the registration outlives engines.
-            AppFacade.Instance.RemoveManager(ManagerName.Sound);
             restarted.Dispose();
-        }
-    }
-
-    public override void Dispose()
-    {
-        try
-        {
-            AppFacade.Instance.RemoveManager(ManagerName.Sound);
-        }
-        finally
-        {
-            base.Dispose();
         }
     }
 }

@@ -34,6 +34,23 @@ public sealed class FacadeTests : ShellTest
     }
 
     [Fact]
+    public void A_facade_first_read_while_no_engine_runs_is_not_the_next_engines_facade()
+    {
+        new Scenode("GameManager");
+        var managerOfThisEngine = AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel);
+        Engine.Dispose();
+        var readBetweenEngines = AppFacade.Instance;
+
+        using var next = new Engine(new EngineOptions { ProductName = "Vantor", PersistentDataPath = Path.Combine(Root, "next") });
+        new Scenode("GameManager");
+
+        Assert.NotSame(readBetweenEngines, AppFacade.Instance);
+        var managerOfTheNextEngine = AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel);
+        Assert.NotSame(managerOfThisEngine, managerOfTheNextEngine);
+        Assert.True(managerOfTheNextEngine.IsAlive);
+    }
+
+    [Fact]
     public void Base_accessors_ask_the_facade_again_once_their_manager_is_gone()
     {
         new Scenode("GameManager");

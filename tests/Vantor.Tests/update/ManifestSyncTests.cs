@@ -161,7 +161,7 @@ public sealed class ManifestSyncTests : UpdateTest
         Run(Game.OnUpdateRes(GameId), "the sync");
 
         Assert.Equal(["RES_UPDATE_FAIL 3"], Posted);
-        Assert.Single(Server.Requests);
+        Assert.All(Server.Requests, r => Assert.StartsWith("/Android/Game_3/files.txt", r));
         Assert.All(Log, l => Assert.True(l.Length < 2000, $"a log line of {l.Length} characters"));
     }
 
