@@ -60,6 +60,8 @@ internal static class ShellBindings
         typeof(ZelmorIAPManager),
         typeof(ZelmorMyUserInfo),
         typeof(FBuserInfo),
+        typeof(Vibrator),
+        typeof(VibrationParameter),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);
