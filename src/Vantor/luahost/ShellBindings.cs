@@ -62,6 +62,8 @@ internal static class ShellBindings
         typeof(FBuserInfo),
         typeof(Vibrator),
         typeof(VibrationParameter),
+        typeof(ZelmorLogManager),
+        typeof(AndroidLogger),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);
