@@ -64,6 +64,7 @@ internal static class ShellBindings
         typeof(VibrationParameter),
         typeof(ZelmorLogManager),
         typeof(AndroidLogger),
+        typeof(ZelmorHeadManager),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);
