@@ -28,11 +28,14 @@ function LobbyPanel:Start()
   Ui.OnClick(self, "ExitBox/Frame/Yes", function() Vexal.Application.Quit() end)
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
   LobbyPanel.ShowPlayer()
+  LobbyHeads.Show(self)
+  SupportLogs.Attach(self)
   LobbyPanel.SlideIn()
   Vexal.Debug.Log("hall: lobby shown")
 end
 
 function LobbyPanel:OnDestroy()
+  LobbyHeads.Stop()
   LobbyPanel.root = nil
   LobbyPanel.tiles = {}
 end
