@@ -21,6 +21,25 @@ local function PlayRound(id)
   if id == 1 then game:Deal() else game:Roll(1, 0) end
   WaitUntil("game " .. id .. "'s round to end", function() return not (game.dealing or game.rolling) end)
   Log("round of game " .. id .. " ended, coins " .. Player.coins)
+  local shaker = Ui.Find(game.root, "ResultSpot/Result"):GetComponent(Vantor.Vibrator)
+  Log("game " .. id .. " shake profiles: " .. shaker.parameters.Count)
+end
+
+local function Textured(root, path)
+  local found = root.Transform:Find(path)
+  return found ~= nil and found.Scenode:GetComponent(Vexal.UI.UITexture).MainTexture ~= nil
+end
+
+-- The player's head and the rank list's heads arrive; "Send logs" uploads the current log.
+local function HeadsAndLogs()
+  WaitUntil("the head pictures", function()
+    return Textured(LobbyPanel.root, "TopBar/Avatar/PlayerHead") and Textured(LobbyPanel.root, "RankList/Head5")
+  end)
+  Log("heads shown: " .. Ui.Label(LobbyPanel.root, "RankList/Name1").Text)
+  local logs = Vantor.LuaHelper.GetZelmorLogManager()
+  SupportLogs.Send()
+  WaitUntil("the log upload", function() return logs.mCurCal == 1 end)
+  Log("logs sent: " .. logs.mCurCal .. "/" .. logs.mUploadCount)
 end
 
 local function Music()
@@ -49,6 +68,7 @@ local function Play()
   LoginPanel:OnGuest()
   WaitUntil("the lobby", function() return LobbyPanel.IsOpen() and LobbyPanel.tiles[2] ~= nil end)
   Log("signed in as " .. Player.name .. " with " .. Player.coins)
+  HeadsAndLogs()
   -- A purchase as the store reports it: the hall has the server check the token and credit the coins.
   local before = tonumber(Player.coins)
   PayManager.Buy("coins_100")

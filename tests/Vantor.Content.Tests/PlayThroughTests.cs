@@ -41,6 +41,11 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains("snapshot is jpeg", play);
         Assert.Contains(lines, l => l.Contains("hall: snapshot saved to ", StringComparison.Ordinal));
         Assert.Contains("exit box shown: true", play);
+        Assert.Contains("heads shown: 1. Orsolya", play);
+        Assert.Contains("logs sent: 1/1", play);
+        Assert.Equal(3, play.Count(l => l.StartsWith("game ", StringComparison.Ordinal) && l.EndsWith(" shake profiles: 2", StringComparison.Ordinal)));
+        var uploaded = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "data", "demo", "uploaded-logs")));
+        Assert.Contains(File.ReadLines(uploaded), l => l.EndsWith(" hall: lobby shown", StringComparison.Ordinal));
     }
 
     private static int RunApp(string log, params string[] args)

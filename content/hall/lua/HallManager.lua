@@ -3,6 +3,7 @@
 HallManager = {}
 
 function HallManager.Start()
+  SupportLogs.Start()
   PayManager.Init()
   HallSound.Init()
   Vantor.LuaHelper.GetZelmorLoadingManager():ShowLoading(false, Vantor.LoadingProgressType.None)

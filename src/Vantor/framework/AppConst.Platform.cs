@@ -6,6 +6,9 @@ public static partial class AppConst
 {
     private const int DefaultPictureLimit = 8192;
 
+    /// <summary>Whether the app runs in a virtual machine or container; each read runs the whole detection.</summary>
+    public static bool IsEmulator => EmulatorDetector.IsEmulator();
+
     /// <summary>
     /// Applies the platform settings once the facade has started. The desktop takes the Android values
     /// (platform code 17, vertical sync off) except the frame rate and the largest picture decoded, which

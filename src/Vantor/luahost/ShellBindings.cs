@@ -65,6 +65,11 @@ internal static class ShellBindings
         typeof(ZelmorIAPManager),
         typeof(ZelmorMyUserInfo),
         typeof(FBuserInfo),
+        typeof(Vibrator),
+        typeof(VibrationParameter),
+        typeof(ZelmorLogManager),
+        typeof(AndroidLogger),
+        typeof(ZelmorHeadManager),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);

@@ -3,6 +3,16 @@ namespace Vexal;
 /// <summary>Keeps the body and decodes it (PNG or JPEG) into <see cref="Texture"/>, off the main thread.</summary>
 public sealed class DownloadHandlerTexture : DownloadHandlerBuffer
 {
+    public DownloadHandlerTexture()
+    {
+    }
+
+    /// <summary>A handler that fails the request once the body exceeds <paramref name="maxBytes"/>.</summary>
+    public DownloadHandlerTexture(long maxBytes)
+        : base(maxBytes)
+    {
+    }
+
     /// <summary>The decoded image once the request succeeded; null otherwise.</summary>
     public Texture2D? Texture { get; private set; }
 

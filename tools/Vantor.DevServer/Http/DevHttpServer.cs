@@ -80,6 +80,8 @@ public sealed class DevHttpServer : IDisposable
         app.MapGet(RemoteConfigEndpoint.Route, (Func<HttpContext, IResult>)remoteConfig.Answer);
         var logUpload = new LogUploadEndpoint(Path.GetFullPath(options.LogUploadFolder), errors, log);
         app.MapPost(LogUploadEndpoint.Route, (Func<HttpContext, Task<IResult>>)logUpload.Accept);
+        new LogUploadListing(Path.GetFullPath(options.LogUploadFolder), errors).Map(app);
+        AvatarEndpoint.Map(app, errors);
         new AccountApi(accounts, options.Accounts, errors, options.GameServer).Map(app);
         ContentFiles.Serve(app, contentFolder);
         try

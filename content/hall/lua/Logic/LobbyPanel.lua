@@ -29,6 +29,8 @@ function LobbyPanel:Start()
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
   Vantor.Util.AddClick(Ui.Find(self.root, "SnapshotButton"), LobbyPanel.Snapshot)
   LobbyPanel.ShowPlayer()
+  LobbyHeads.Show(self)
+  SupportLogs.Attach(self)
   LobbyPanel.SlideIn()
   SoundSettings.Open(self)
   WebPromo.Show(self)
@@ -37,6 +39,7 @@ function LobbyPanel:Start()
 end
 
 function LobbyPanel:OnDestroy()
+  LobbyHeads.Stop()
   LobbyPanel.root = nil
   LobbyPanel.tiles = {}
 end

@@ -16,7 +16,7 @@ end
 
 function CardGame:OnReady()
   self.dealing = false
-  Ui.SetText(self.root, "Result", "Place your bet")
+  Ui.SetText(self.root, "ResultSpot/Result", "Place your bet")
 end
 
 function CardGame:Deal()
@@ -24,7 +24,7 @@ function CardGame:Deal()
   local bet = self:Bet()
   if self:Send(BET, function(body) body:WriteInt32(bet) end) then
     self.dealing = true
-    Ui.SetText(self.root, "Result", "")
+    Ui.SetText(self.root, "ResultSpot/Result", "")
   end
 end
 
@@ -43,9 +43,10 @@ function CardGame:OnRoundMessage(id, reader)
   Vexal.Debug.Log("game 1: round result " .. outcome .. ", player " .. player.rank .. " dealer " .. dealer.rank .. ", payout " .. payout .. ", coins " .. tostring(coins))
   self:DealCard("Dealer", dealer, 0, function() end)
   self:DealCard("Player", player, 0.25, function()
-    Ui.SetText(self.root, "Result", string.format(OUTCOMES[outcome] or "", Ui.Coins(payout)))
+    Ui.SetText(self.root, "ResultSpot/Result", string.format(OUTCOMES[outcome] or "", Ui.Coins(payout)))
     if outcome ~= 2 then HallSound.Effect(outcome == 1 and "Win" or "Lose") end
-    Ui.Pop(Ui.Find(self.root, "Result"))
+    Ui.Pop(Ui.Find(self.root, "ResultSpot/Result"))
+    if outcome == 1 or outcome == 2 then Effects.Shake(self.root, "ResultSpot/Result", outcome) end
     self:ShowCoins(coins)
     self.dealing = false
   end)

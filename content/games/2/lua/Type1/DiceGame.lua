@@ -19,7 +19,7 @@ end
 
 function DiceGame:OnReady()
   self.rolling = false
-  Ui.SetText(self.root, "Result", "Low, Seven or High?")
+  Ui.SetText(self.root, "ResultSpot/Result", "Low, Seven or High?")
 end
 
 function DiceGame:Roll(kind, sum)
@@ -32,7 +32,7 @@ function DiceGame:Roll(kind, sum)
   end)
   if sent then
     self.rolling = true
-    Ui.SetText(self.root, "Result", "")
+    Ui.SetText(self.root, "ResultSpot/Result", "")
   end
 end
 
@@ -53,9 +53,10 @@ function DiceGame:OnRoundMessage(id, reader)
   self.tumbling = StartCoroutine(function()
     self:Tumble(dice)
     local text = won and ("You win " .. Ui.Coins(payout) .. "!") or ("You rolled " .. (dice[1] + dice[2]))
-    Ui.SetText(self.root, "Result", text)
+    Ui.SetText(self.root, "ResultSpot/Result", text)
     HallSound.Effect(won and "Win" or "Lose")
-    Ui.Pop(Ui.Find(self.root, "Result"))
+    Ui.Pop(Ui.Find(self.root, "ResultSpot/Result"))
+    if won then Effects.Shake(self.root, "ResultSpot/Result", 1) end
     self:ShowCoins(coins)
     self.rolling = false
     self.tumbling = nil
