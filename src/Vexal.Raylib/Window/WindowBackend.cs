@@ -95,6 +95,9 @@ public sealed class WindowBackend : IBackend
     /// <summary>True while the window is minimised (iconified).</summary>
     public bool IsMinimized => _engine is not null && !_disposed && RL.IsWindowMinimized();
 
+    /// <summary>CPU time the last drawn frame took to hand its quads to the GPU.</summary>
+    internal TimeSpan LastSubmitTime { get; private set; }
+
     /// <summary>How many engine textures have a GPU copy.</summary>
     internal int UploadedTextureCount => _textures.Count;
 
@@ -181,7 +184,9 @@ public sealed class WindowBackend : IBackend
         }
         RL.BeginDrawing();
         RL.ClearBackground(FrameTarget.ToRaylib(_options.ClearColor));
+        long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _submitter.Submit(frame);
+        LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart);
         RL.EndDrawing();
         (_shown, _spare) = (frame, _shown);
         _shownSerial++;
