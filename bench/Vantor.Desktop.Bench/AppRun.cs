@@ -62,8 +62,15 @@ internal sealed class AppRun : IDisposable
         var deadline = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < deadline && !_process.HasExited)
         {
-            if (AppWindow.HasWindow(Id) && shows(AppWindow.Capture(Id)))
-                return Watch.Elapsed.TotalSeconds;
+            try
+            {
+                if (AppWindow.HasWindow(Id) && shows(AppWindow.Capture(Id)))
+                    return Watch.Elapsed.TotalSeconds;
+            }
+            catch (InvalidOperationException)
+            {
+                // Not viewable yet.
+            }
             Thread.Sleep(20);
         }
         throw new TimeoutException($"The window never showed {what}.");

@@ -13,6 +13,7 @@ const string Usage = "usage: Vantor.Desktop.Bench idle APP_DIR [ROUNDS] | start 
 if (args.Length < 2 || !File.Exists(Path.Combine(args[1], "vantor.dll")))
     return Fail();
 var ours = Path.Combine(Path.GetFullPath(args[1]), "vantor.dll");
+XErrors.Tolerate();
 var guest = TemplateLayout.ScreenPoint("hall/bundles/Frabels/Login.bundle/Login.frabel", "Frame/GuestButton");
 (int R, int G, int B) gold = (0xF0, 0xB8, 0x50);
 bool SignIn(WindowPicture p) => p.Count(guest.X - 100, guest.Y - 20, guest.X + 100, guest.Y + 20, gold) > 2000;

@@ -36,9 +36,6 @@ public sealed class Canvas : IDrawSurface
     /// <summary>The quads of the frame being drawn, or of the last one drawn.</summary>
     internal FrameRecording Recording { get; private set; } = new();
 
-    /// <summary>How many laid-out texts are kept for drawing again.</summary>
-    internal int CachedTextRuns => _runs.Count;
-
     public TextAtlases Text { get; }
 
     /// <summary>True during the window's draw pass, the only time drawing is allowed.</summary>

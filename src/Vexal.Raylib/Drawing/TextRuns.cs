@@ -30,8 +30,6 @@ internal sealed class TextRuns(AtlasTextures atlasTextures)
     private readonly List<PlacedGlyph> _glyphs = [];
     private long _frame;
 
-    public int Count => _runs.Count;
-
     /// <summary>The run of <paramref name="text"/>, from the cache or laid out now; null when it shows no glyph.</summary>
     public Run? Get(string text, float size, TextAtlases faces, Vector2 topLeft)
     {
