@@ -46,6 +46,22 @@ public class UnchangedFrameTests : WindowTest
     }
 
     [WindowFact]
+    public void An_unchanged_frame_is_drawn_again_when_the_window_was_exposed()
+    {
+        _ = Window;
+        var root = new Scenode("UI Root").AddComponent<UIRoot>();
+        Label(root, "Still", 0, "unchanged");
+        RunFrames(3);
+        long presented = Window.PresentedFrames;
+
+        XTestInput.CoverScreenAMoment();
+        RunUntil(() => Window.PresentedFrames > presented, "the exposed window is drawn again");
+        RunFrames(3);
+
+        Assert.Equal(presented + 1, Window.PresentedFrames);
+    }
+
+    [WindowFact]
     public void With_skipping_off_every_frame_is_drawn()
     {
         using var engine = OwnEngine(skip: false);
