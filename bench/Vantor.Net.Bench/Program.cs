@@ -21,9 +21,11 @@ const int Rounds = 5;
 const int ReceiveBytes = 16384;
 const byte ClientSendKey = 41, ClientReceiveKey = 173;
 
-// The send path logs a line per message (800,000 a run): the report goes to the real output, the log nowhere.
+// The send path logs a line per message (800,000 a run) and the receive path an error for each message a
+// receive block cuts: the report goes to the real output, the log nowhere (failures still end the run).
 var report = Console.Out;
 Console.SetOut(TextWriter.Null);
+Console.SetError(TextWriter.Null);
 var settings = DevServerSettings.Load();
 var protocol = GameProtocol.From(settings);
 var stream = BuildStream(protocol);
