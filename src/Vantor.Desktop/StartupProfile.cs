@@ -17,7 +17,12 @@ internal static class StartupProfile
         {
             var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
             if (string.IsNullOrEmpty(cache))
-                cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (string.IsNullOrEmpty(home))
+                    return; // nowhere to keep the record
+                cache = Path.Combine(home, ".cache");
+            }
             var folder = Directory.CreateDirectory(Path.Combine(cache, DesktopApp.ProductName)).FullName;
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
