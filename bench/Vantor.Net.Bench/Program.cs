@@ -21,6 +21,11 @@ const int Rounds = 5;
 const int ReceiveBytes = 16384;
 const byte ClientSendKey = 41, ClientReceiveKey = 173;
 
+// The send path logs a line per message (800,000 a run) and the receive path an error for each message a
+// receive block cuts: the report goes to the real output, the log nowhere (failures still end the run).
+var report = Console.Out;
+Console.SetOut(TextWriter.Null);
+Console.SetError(TextWriter.Null);
 var settings = DevServerSettings.Load();
 var protocol = GameProtocol.From(settings);
 var stream = BuildStream(protocol);
@@ -62,16 +67,16 @@ using (var server = new StreamServer(stream))
         double shell = ShellReceive(server.Port);
         bareSeconds.Add(bare);
         shellSeconds.Add(shell);
-        Console.WriteLine($"round {round}: bare {Messages / bare,12:N0}/s, socket client + Lua {Messages / shell,12:N0}/s, ratio {bare / shell:F2}x");
+        report.WriteLine($"round {round}: bare {Messages / bare,12:N0}/s, socket client + Lua {Messages / shell,12:N0}/s, ratio {bare / shell:F2}x");
     }
 }
 if (restoreFailures > 0)
     throw new InvalidDataException($"{restoreFailures} bodies failed to restore: the stream and the client keys are out of step.");
 double bareRate = Messages / bareSeconds.Min(), shellRate = Messages / shellSeconds.Min();
 double bareMedian = Messages / Median(bareSeconds), shellMedian = Messages / Median(shellSeconds);
-Console.WriteLine($"receive, bare C# loop:        {bareRate,12:N0} messages/s best, {bareMedian,12:N0} median");
-Console.WriteLine($"receive, socket client + Lua: {shellRate,12:N0} messages/s best, {shellMedian,12:N0} median");
-Console.WriteLine($"ratio of the bests {shellRate / bareRate:F2}x, of the medians {shellMedian / bareMedian:F2}x (target: at least 0.2x)");
+report.WriteLine($"receive, bare C# loop:        {bareRate,12:N0} messages/s best, {bareMedian,12:N0} median");
+report.WriteLine($"receive, socket client + Lua: {shellRate,12:N0} messages/s best, {shellMedian,12:N0} median");
+report.WriteLine($"ratio of the bests {shellRate / bareRate:F2}x, of the medians {shellMedian / bareMedian:F2}x (target: at least 0.2x)");
 
 var sendSeconds = new List<double>();
 const int SendMessages = 100_000;
@@ -84,7 +89,7 @@ using (var sink = new StreamServer([]))
             sendSeconds.Add(seconds);
     }
 }
-Console.WriteLine($"send, queued from Lua:        {SendMessages / sendSeconds.Min(),12:N0} messages/s best, {SendMessages / Median(sendSeconds),12:N0} median (64-byte bodies, flags 6, queued and written)");
+report.WriteLine($"send, queued from Lua:        {SendMessages / sendSeconds.Min(),12:N0} messages/s best, {SendMessages / Median(sendSeconds),12:N0} median (64-byte bodies, flags 6, queued and written)");
 Directory.Delete(root, recursive: true);
 return 0;
 

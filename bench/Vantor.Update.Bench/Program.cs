@@ -15,8 +15,8 @@ try
         [] => UnzipBenchmark.Run(5),
         ["unzip"] => UnzipBenchmark.Run(5),
         ["unzip", var rounds] => UnzipBenchmark.Run(Rounds(rounds)),
-        [var rounds] => UnzipBenchmark.Run(Rounds(rounds)),
         ["sync", .. var rest] => SyncBenchmark.Run(SyncBenchmark.Options.Parse(rest)),
+        [var rounds] => UnzipBenchmark.Run(Rounds(rounds)),
         _ => throw new ArgumentException($"unknown arguments \"{string.Join(" ", args)}\""),
     };
 }

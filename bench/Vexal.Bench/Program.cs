@@ -16,7 +16,58 @@ foreach (int types in new[] { 1, 4 })
     Console.WriteLine($"{types + (types == 1 ? " type" : " types"),-12} {frame,11:F1} µs {loop,9:F1} µs {frame / loop,6:F2}x");
 }
 Console.WriteLine("target: at most 2x");
+EmptyFrameAndLog();
 return 0;
+
+// An engine frame with nothing in it (no sound device, no source, headless), and the cost of a warning
+// in the log (written to no console), against capturing the caller's stack with file information as
+// warnings did before.
+static void EmptyFrameAndLog()
+{
+    using var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "vexal-bench-empty") });
+    for (int i = 0; i < 20_000; i++)
+        engine.Frame();
+    double frame = Best(() => engine.Frame(), 20_000);
+    Console.WriteLine($"empty engine frame: {frame:F2} µs");
+
+    var console = Console.Error;
+    Console.SetError(TextWriter.Null);
+    try
+    {
+        for (int i = 0; i < 2_000; i++)
+            Vexal.Debug.LogWarning("bench");
+        // From 40 frames down, about as deep as the app's scripts and frame loop call from.
+        double warning = Best(() => Deep(40, () => Vexal.Debug.LogWarning("bench")), 2_000);
+        double withFiles = Best(() => Deep(40, () => _ = new StackTrace(2, true).GetFrames()), 2_000);
+        console.WriteLine($"a logged warning: {warning:F2} µs; a stack capture with file information alone: {withFiles:F2} µs; ratio {warning / withFiles:F2}x");
+    }
+    finally
+    {
+        Console.SetError(console);
+    }
+}
+
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+static void Deep(int depth, Action action)
+{
+    if (depth == 0)
+        action();
+    else
+        Deep(depth - 1, action);
+}
+
+static double Best(Action step, int count)
+{
+    double best = double.MaxValue;
+    for (int round = 0; round < 5; round++)
+    {
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+            step();
+        best = Math.Min(best, watch.Elapsed.TotalMicroseconds / count);
+    }
+    return best;
+}
 
 static (double Frame, double Loop) RunMix(int types)
 {

@@ -7,7 +7,12 @@ public sealed class BenchTarget
 
     public long Sum;
 
+    /// <summary>A leaf method, so marked for the FFI path.</summary>
+    [LuaFastCall]
     public static long Add(long value) => Total += value;
+
+    /// <summary>The same work through the ordinary binding.</summary>
+    public static long AddPlain(long value) => Total += value;
 
     public long Add(long a, long b) => Sum += a + b;
 }

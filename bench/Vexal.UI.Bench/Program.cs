@@ -8,15 +8,16 @@ using Vexal.UI;
 using Vexal.UI.Bench;
 
 // The packaged gallery, copied until it holds about 300 widgets, drawn by the UI toolkit each frame
-// (layout, depth sorting, clipping, labels, tweens and animations included), against the same draw
-// calls, recorded from one frame, sent straight to the window's canvas (one rlgl quad per call, the
-// same glyph atlases) with no UI objects at all. Both run in one window, in alternating rounds.
-// Run under xvfb-run -a -s "-screen 0 1280x720x24".
+// (layout, depth sorting, clipping, labels, tweens and animations included), against the stronger
+// reference: the same frame's quads and glyphs as a precomputed vertex list handed to the window in
+// the fewest calls, with no UI objects and no text layout. Also reported: the frame's draw calls
+// replayed through the canvas's drawing calls. Every frame is drawn (no skipping of unchanged frames).
+// All run in one window, in alternating rounds. Run under xvfb-run -a -s "-screen 0 1280x720x24".
 const int Copies = 4, Rounds = 6, FramesPerRound = 150, Warmup = 60;
 
 var repo = FindRepositoryRoot();
 var resources = Path.Combine(repo, "src", "Vantor.Desktop", "Resources");
-using var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = "UI bench", VSync = false, Audio = false });
+using var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = "UI bench", VSync = false, Audio = false, SkipUnchangedFrames = false });
 using var engine = new Engine(new EngineOptions
 {
     SimulatedFrameSeconds = 1 / 60.0,
@@ -44,8 +45,11 @@ window.Drawing += Record;
 engine.Frame();
 window.Drawing -= Record;
 var calls = recorded!;
+engine.Frame();
+var precomputed = new PrecomputedFrame(window.Canvas.Recording);
 
 var toolkit = new List<double>();
+var reference = new List<double>();
 var direct = new List<double>();
 void Direct(Canvas canvas) => TeeSurface.Replay(calls, canvas);
 for (int round = 0; round < Rounds; round++)
@@ -53,45 +57,57 @@ for (int round = 0; round < Rounds; round++)
     root.Scenode.SetActive(true);
     toolkit.Add(MillisecondsPerFrame(engine));
     root.Scenode.SetActive(false);
+    window.Drawing += precomputed.Draw;
+    reference.Add(MillisecondsPerFrame(engine));
+    window.Drawing -= precomputed.Draw;
     window.Drawing += Direct;
     direct.Add(MillisecondsPerFrame(engine));
     window.Drawing -= Direct;
 }
-// The same two ways timed on the CPU alone: submitting the frame's drawing, before the GPU runs it.
+// The CPU side alone: recording the frame's drawing plus handing it to the GPU, before the GPU runs it.
 root.Scenode.SetActive(true);
 root.Enabled = false;
-var submitToolkit = new List<double>();
-var submitDirect = new List<double>();
+var cpuToolkit = new List<double>();
+var cpuReference = new List<double>();
 var watch = new Stopwatch();
 void TimedToolkit(Canvas canvas)
 {
     watch.Restart();
     root.DrawLayer(canvas);
-    submitToolkit.Add(watch.Elapsed.TotalMilliseconds);
+    watch.Stop();
 }
-void TimedDirect(Canvas canvas)
+void TimedReference(Canvas canvas)
 {
     watch.Restart();
-    TeeSurface.Replay(calls, canvas);
-    submitDirect.Add(watch.Elapsed.TotalMilliseconds);
+    precomputed.Draw(canvas);
+    watch.Stop();
+}
+double CpuPerFrame(Action<Canvas> draw)
+{
+    window.Drawing += draw;
+    var samples = new List<double>();
+    for (int i = 0; i < FramesPerRound; i++)
+    {
+        engine.Frame();
+        samples.Add(watch.Elapsed.TotalMilliseconds + window.LastSubmitTime.TotalMilliseconds);
+    }
+    window.Drawing -= draw;
+    return Median(samples);
 }
 for (int round = 0; round < Rounds; round++)
 {
-    window.Drawing += TimedToolkit;
-    MillisecondsPerFrame(engine);
-    window.Drawing -= TimedToolkit;
-    window.Drawing += TimedDirect;
-    MillisecondsPerFrame(engine);
-    window.Drawing -= TimedDirect;
+    cpuToolkit.Add(CpuPerFrame(TimedToolkit));
+    cpuReference.Add(CpuPerFrame(TimedReference));
 }
-double st = Median(submitToolkit), sd = Median(submitDirect);
+double ct = Median(cpuToolkit), cr = Median(cpuReference);
 
-double t = Median(toolkit), d = Median(direct);
-Console.WriteLine($"widgets {widgets} (labels {labels}), draw calls per frame {calls.Count} ({calls.Count(c => c.Kind == DrawCallKind.Text)} text runs)");
-Console.WriteLine($"UI toolkit      {t,7:F3} ms/frame   (rounds: {string.Join(" ", toolkit.Select(v => v.ToString("F2")))})");
-Console.WriteLine($"direct drawing  {d,7:F3} ms/frame   (rounds: {string.Join(" ", direct.Select(v => v.ToString("F2")))})");
-Console.WriteLine($"ratio {t / d:F2}x (target: at most 1.3x)");
-Console.WriteLine($"CPU submit only: UI toolkit {st:F3} ms, direct {sd:F3} ms, ratio {st / sd:F2}x");
+double t = Median(toolkit), r = Median(reference), d = Median(direct);
+Console.WriteLine($"widgets {widgets} (labels {labels}), draw calls per frame {calls.Count} ({calls.Count(c => c.Kind == DrawCallKind.Text)} text runs), {precomputed.QuadCount} quads in {precomputed.RunCount} runs");
+Console.WriteLine($"UI toolkit           {t,7:F3} ms/frame   (rounds: {string.Join(" ", toolkit.Select(v => v.ToString("F2")))})");
+Console.WriteLine($"precomputed vertices {r,7:F3} ms/frame   (rounds: {string.Join(" ", reference.Select(v => v.ToString("F2")))})");
+Console.WriteLine($"draw calls replayed  {d,7:F3} ms/frame   (rounds: {string.Join(" ", direct.Select(v => v.ToString("F2")))})");
+Console.WriteLine($"ratio to the precomputed vertices {t / r:F2}x (target: at most 1.3x); to the replayed calls {t / d:F2}x");
+Console.WriteLine($"CPU submit per frame (recording + hand-over to the GPU): UI toolkit {ct:F3} ms, precomputed vertices {cr:F3} ms");
 return 0;
 
 static double MillisecondsPerFrame(Engine engine)

@@ -21,6 +21,7 @@ internal sealed record DesktopOptions
     public bool Demo { get; init; }
     public string? DemoContent { get; init; }
     public bool ShowHelp { get; init; }
+    public bool RedrawAlways { get; init; }
 }
 
 internal sealed class UsageException(string message) : Exception(message);
@@ -42,6 +43,7 @@ internal static class CommandLine
                               (default 10)
           --log-debug         also write the debug lines (one per socket message or partial read)
           --scene NAME        start with the packaged scene NAME instead of the start scene
+          --redraw-always     draw every frame, also those that show what the window shows already
           --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
           --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
           --lua FILE [ARGS]   run the Lua file FILE with ARGS in a fresh script state, then exit
@@ -71,6 +73,7 @@ internal static class CommandLine
                 "--log-debug" => options with { LogDebug = true },
                 "--scene" => options with { Scene = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--redraw-always" => options with { RedrawAlways = true },
                 "--launch-data" => options with { LaunchData = Value(args, ref i) },
                 "--lua" => options with { LuaFile = Value(args, ref i), LuaArgs = [.. args.Skip(i + 1)] },
                 "--demo" => options with { Demo = true },

@@ -37,6 +37,7 @@ internal static class DesktopApp
 
     private static int RunApp(DesktopOptions options)
     {
+        HttpStack.Prepare(); // on a worker thread, while the window opens and the first scene loads
         ComponentRegistry.RegisterAssembly(typeof(Vantor.Main).Assembly);
         if (options.Demo)
             options = options with { ContentDir = DemoEnvironment.StreamingFolder(EngineOptionsFor(options, null).ResolvePersistentDataPath()) };
@@ -54,9 +55,20 @@ internal static class DesktopApp
             return 1;
         }
         engine.Scenes.Load(sceneName, scene);
+        LogFirstFrame(engine);
         Debug.Log($"{ProductName} {Application.Version} started: scene \"{sceneName}\", {engine.Backend.Name} backend, data in {Application.PersistentDataPath}");
         engine.Run(new RunLimits(options.Frames, options.QuitAfterSeconds));
         return 0;
+    }
+
+    private static void LogFirstFrame(Engine engine)
+    {
+        void Shown()
+        {
+            engine.FrameEnded -= Shown;
+            Debug.Log($"first frame shown {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch");
+        }
+        engine.FrameEnded += Shown;
     }
 
     private static EngineOptions EngineOptionsFor(DesktopOptions options, IBackend? backend) => new()
@@ -82,7 +94,7 @@ internal static class DesktopApp
             return new HeadlessBackend();
         try
         {
-            return new WindowBackend(new WindowOptions { Title = ProductName, Width = 1280, Height = 720 });
+            return new WindowBackend(new WindowOptions { Title = ProductName, Width = 1280, Height = 720, SkipUnchangedFrames = !options.RedrawAlways });
         }
         catch (DisplayUnavailableException e)
         {

@@ -1,5 +1,6 @@
 using Vantor.Desktop;
 
+StartupProfile.Use();
 try
 {
     var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable);

@@ -42,6 +42,17 @@ internal static partial class XTestInput
         });
     }
 
+    /// <summary>Lays another window over the whole screen for a moment and takes it away again, so what lay under it is exposed.</summary>
+    public static void CoverScreenAMoment() => Send(d =>
+    {
+        var cover = XCreateSimpleWindow(d, XDefaultRootWindow(d), 0, 0, 4000, 4000, 0, 0, 0);
+        XMapRaised(d, cover);
+        XSync(d, 0);
+        Thread.Sleep(100);
+        XDestroyWindow(d, cover);
+        return 1;
+    });
+
     /// <summary>Gives the keyboard focus to the window, or to the desktop's root window when null.</summary>
     public static void Focus(string? title) =>
         Send(d => XSetInputFocus(d, title is null ? XDefaultRootWindow(d) : FindWindow(d, title), RevertToParent, 0));
@@ -88,6 +99,15 @@ internal static partial class XTestInput
             XCloseDisplay(display);
         }
     }
+
+    [LibraryImport(X11)]
+    private static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport(X11)]
+    private static partial int XMapRaised(IntPtr display, nuint window);
+
+    [LibraryImport(X11)]
+    private static partial int XDestroyWindow(IntPtr display, nuint window);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

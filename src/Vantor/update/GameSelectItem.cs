@@ -12,8 +12,10 @@ namespace Vantor;
 public sealed class GameSelectItem : Behaviour
 {
     private const string ProgressBarPath = "Root/Download_Team/Download_Team/Download Bar";
-    private const float ExtractCreepSeconds = 1f;
-    private const float ExtractFinishSeconds = 0.05f;
+    private const double ExtractCreepSeconds = 1;
+    private const double ExtractFinishSeconds = 0.05;
+    /// <summary>Frame times summed in double still land a hair below a whole number of steps; this much early counts as due.</summary>
+    private const double DueTolerance = 1e-6;
     private const float ProgressStep = 0.01f;
     private const float ZipShare = 0.8f;
 
@@ -25,7 +27,7 @@ public sealed class GameSelectItem : Behaviour
     public int _gameId;
     public GameItemEnum _curStatus = GameItemEnum.none;
     [NonSerializedState] public WebRequest? zipDownloader;
-    public float _exTimeRecord;
+    public double _exTimeRecord;
     public float _downProgress;
 
     private readonly List<(string Name, EventListenerDelegate Listener)> _listeners = [];
@@ -95,7 +97,7 @@ public sealed class GameSelectItem : Behaviour
                 ShowProgress(_downProgress);
                 break;
             case GameItemEnum.extract:
-                if (Now - _exTimeRecord >= ExtractCreepSeconds && _downProgress < 1)
+                if (IsDue(ExtractCreepSeconds) && _downProgress < 1)
                     Creep(showOnlyUpToFull: true);
                 break;
             case GameItemEnum.extractfinished:
@@ -105,13 +107,15 @@ public sealed class GameSelectItem : Behaviour
                     if (AppFacade.Instance.GetManager<ZelmorGameManager>(ManagerName.Game) is { } game)
                         StartTask(game.OnUpdateRes(_gameId));
                 }
-                else if (Now - _exTimeRecord >= ExtractFinishSeconds)
+                else if (IsDue(ExtractFinishSeconds))
                 {
                     Creep(showOnlyUpToFull: false);
                 }
                 break;
         }
     }
+
+    private bool IsDue(double seconds) => Now - _exTimeRecord + DueTolerance >= seconds;
 
     private void Creep(bool showOnlyUpToFull)
     {
@@ -149,5 +153,5 @@ public sealed class GameSelectItem : Behaviour
         _ => false,
     };
 
-    private static float Now => (float)Time.CurrentTime;
+    private static double Now => Time.CurrentTime;
 }

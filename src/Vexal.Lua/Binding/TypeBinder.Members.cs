@@ -145,6 +145,18 @@ internal sealed partial class TypeBinder
         lua_rawset(L, -3);
     }
 
+    /// <summary>Sets the FFI wrapper of <paramref name="method"/>, which falls back to its ordinary binding <paramref name="callbackId"/>.</summary>
+    private void SetFastFunction(IntPtr L, string name, int callbackId, MethodInfo method, string displayName)
+    {
+        LuaText.Push(L, name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _fastFactoryRef);
+        int factory = lua_gettop(L);
+        PushBound(L, callbackId);
+        FastCalls.WrapTop(L, factory, method, displayName);
+        lua_remove(L, factory);
+        lua_rawset(L, -3);
+    }
+
     private void PushFunctionTable(IntPtr L, List<(string Name, int Id)> functions)
     {
         lua_createtable(L, 0, functions.Count);
@@ -189,7 +201,14 @@ internal sealed partial class TypeBinder
         {
             var statics = DistinctSignatures(type.GetMethods(StaticMembers).Where(m => !m.IsSpecialName && MemberGlue.CanBind(m))).GroupBy(m => m.Name).ToList();
             foreach (var group in statics)
-                SetFunction(L, group.Key, BindGroup(L, $"{name}.{group.Key}", group.Select(m => Glue.Method(m, $"{name}.{group.Key}"))));
+            {
+                var display = $"{name}.{group.Key}";
+                int id = BindGroup(L, display, group.Select(m => Glue.Method(m, display)));
+                if (_fastFactoryRef != LUA_NOREF && group.Count() == 1 && FastCalls.Fits(group.First()))
+                    SetFastFunction(L, group.Key, id, group.First(), display);
+                else
+                    SetFunction(L, group.Key, id);
+            }
             BindGenericMethods(L, name, type.GetMethods(StaticMembers), statics.Select(g => g.Key), typeSlot: 1);
             foreach (var property in MostDerived(type.GetProperties(StaticMembers).Where(p => p.GetIndexParameters().Length == 0 && MemberGlue.CanMarshal(p.PropertyType))))
             {

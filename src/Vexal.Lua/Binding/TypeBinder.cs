@@ -35,6 +35,7 @@ internal sealed partial class TypeBinder(LuaState state)
     private int _instanceBuilderRef;
     private int _classBuilderRef;
     private int _iteratorStepRef;
+    private int _fastFactoryRef = LUA_NOREF;
 
     private LuaValues Values => state.Values;
 
@@ -70,10 +71,22 @@ internal sealed partial class TypeBinder(LuaState state)
         _instanceBuilderRef = luaL_ref(L, LUA_REGISTRYINDEX);
         PushFunction(L, IteratorStep);
         _iteratorStepRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        FastCalls.PushFactory(L, () => PushFunction(L, l =>
+        {
+            LuaText.Push(l, FastCalls.TakeFailure());
+            return 1;
+        }));
+        _fastFactoryRef = lua_type(L, -1) == LUA_TFUNCTION ? luaL_ref(L, LUA_REGISTRYINDEX) : Discard(L);
         PushFunction(L, IsNull);
         LuaText.Push(L, "IsNull");
         lua_insert(L, -2);
         lua_rawset(L, LUA_GLOBALSINDEX);
+    }
+
+    private static int Discard(IntPtr L)
+    {
+        lua_pop(L, 1);
+        return LUA_NOREF;
     }
 
     private static void SetField(IntPtr L, string name, Action push)

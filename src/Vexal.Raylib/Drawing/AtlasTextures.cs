@@ -1,22 +1,28 @@
 using Raylib_cs;
 using Vexal.Raylib.Text;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Vexal.Raylib.Drawing;
 
-/// <summary>GPU copies of the glyph atlases, refreshed when an atlas's version moves on.</summary>
+/// <summary>
+/// GPU copies of the glyph atlases, refreshed when an atlas's version moves on. A copy replaced by a
+/// larger one stays loaded until <see cref="ReleaseRetired"/>, since quads recorded earlier in the
+/// frame still draw from it.
+/// </summary>
 internal sealed class AtlasTextures : IDisposable
 {
     private readonly Dictionary<GlyphAtlas, (Raylib_cs.Texture2D Gpu, int Version)> _uploaded = [];
+    private readonly List<Raylib_cs.Texture2D> _retired = [];
+
+    /// <summary>Counts every change of GPU pixels, so a frame drawn again can tell that its textures moved on.</summary>
+    public int Changes { get; private set; }
 
     public unsafe Raylib_cs.Texture2D Get(GlyphAtlas atlas)
     {
         _uploaded.TryGetValue(atlas, out var current);
         if (current.Gpu.Id != 0 && current.Version == atlas.Version)
             return current.Gpu;
-        // Queued draws may still read the old pixels: send them before they change.
-        Rlgl.DrawRenderBatchActive();
+        Changes++;
         var gpu = current.Gpu;
         fixed (byte* pixels = atlas.Pixels)
         {
@@ -27,7 +33,7 @@ internal sealed class AtlasTextures : IDisposable
             else
             {
                 if (gpu.Id != 0)
-                    RL.UnloadTexture(gpu);
+                    _retired.Add(gpu);
                 gpu = GpuTextures.Upload(pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha);
                 RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
                 RL.SetTextureWrap(gpu, TextureWrap.Clamp);
@@ -37,8 +43,16 @@ internal sealed class AtlasTextures : IDisposable
         return gpu;
     }
 
+    public void ReleaseRetired()
+    {
+        foreach (var gpu in _retired)
+            RL.UnloadTexture(gpu);
+        _retired.Clear();
+    }
+
     public void Dispose()
     {
+        ReleaseRetired();
         foreach (var (gpu, _) in _uploaded.Values)
             RL.UnloadTexture(gpu);
         _uploaded.Clear();

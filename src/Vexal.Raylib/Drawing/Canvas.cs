@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vexal.Raylib.Text;
-using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Vexal.Raylib.Drawing;
@@ -10,18 +9,18 @@ namespace Vexal.Raylib.Drawing;
 /// mix of Latin, Arabic presentation forms and Chinese, and nested clip rectangles. Coordinates are
 /// screen pixels with the origin at the top-left and y down. UV rectangles are normalised with (0, 0)
 /// at the texture's top-left; values past 0..1 repeat or clamp by the texture's wrap mode.
-/// Measuring text works at any time on the main thread; drawing only inside the draw pass.
+/// Measuring text works at any time on the main thread; drawing only inside the draw pass, which
+/// records the frame's quads (<see cref="Recording"/>) for the window to send to the GPU at its end.
 /// </summary>
 public sealed class Canvas : IDrawSurface
 {
-    private const int Quads = 0x0007;
-
     private readonly GpuTextures _textures;
     private readonly AtlasTextures _atlasTextures;
     private readonly Func<(int Width, int Height)> _screenSize;
     private readonly ClipStack _clips = new();
     private readonly FontAtlases _fonts;
-    private readonly List<PlacedGlyph> _glyphs = [];
+    private readonly TextRuns _runs;
+    private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
     internal Canvas(TextAtlases text, GpuTextures textures, AtlasTextures atlasTextures, Func<(int Width, int Height)> screenSize)
@@ -31,7 +30,11 @@ public sealed class Canvas : IDrawSurface
         _textures = textures;
         _atlasTextures = atlasTextures;
         _screenSize = screenSize;
+        _runs = new TextRuns(atlasTextures);
     }
+
+    /// <summary>The quads of the frame being drawn, or of the last one drawn.</summary>
+    internal FrameRecording Recording { get; private set; } = new();
 
     public TextAtlases Text { get; }
 
@@ -57,7 +60,7 @@ public sealed class Canvas : IDrawSurface
     public void DrawQuad(in Quad quad, Color color)
     {
         RequireDrawing();
-        Emit(Rlgl.GetTextureIdDefault(), quad, new Rect(0, 0, 1, 1), color);
+        Emit(_white, quad, new Rect(0, 0, 1, 1), color);
     }
 
     public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint) => DrawTexture(texture, Quad.From(dest), uv, tint);
@@ -76,19 +79,13 @@ public sealed class Canvas : IDrawSurface
     {
         RequireDrawing();
         ArgumentNullException.ThrowIfNull(text);
-        _glyphs.Clear();
-        _fonts.For(font).Layout(text, size, topLeft, _glyphs);
-        if (_glyphs.Count == 0)
+        if (_runs.Get(text, size, _fonts.For(font), topLeft) is not { } run)
             return;
-        var atlas = _glyphs[0].Atlas;
-        var gpu = _atlasTextures.Get(atlas);
-        float invW = 1f / gpu.Width, invH = 1f / gpu.Height;
-        foreach (var placed in _glyphs)
-        {
-            var g = placed.Glyph;
-            var uv = new Rect(g.AtlasX * invW, g.AtlasY * invH, g.Width * invW, g.Height * invH);
-            Emit(gpu.Id, Quad.From(placed.Dest), uv, color);
-        }
+        uint rgba = QuadVertex.Pack(color);
+        var into = Recording.Append(run.Texture, CurrentScissor, run.QuadCount);
+        run.Corners.CopyTo(into);
+        for (int i = 0; i < into.Length; i++)
+            into[i].Rgba = rgba;
     }
 
     public Vector2 MeasureText(string text, float size, Font? font = null) => _fonts.For(font).Measure(text ?? "", size);
@@ -99,7 +96,7 @@ public sealed class Canvas : IDrawSurface
     public void PushClip(Rect rect)
     {
         RequireDrawing();
-        ApplyClip(_clips.Push(rect, Screen));
+        CurrentScissor = ScissorOf(_clips.Push(rect, Screen));
     }
 
     public void PopClip()
@@ -107,13 +104,18 @@ public sealed class Canvas : IDrawSurface
         RequireDrawing();
         if (!_clips.Pop())
             throw new InvalidOperationException("PopClip was called more often than PushClip.");
-        if (_clips.Depth > 0)
-            ApplyClip(_clips.Current(Screen));
-        else
-            RL.EndScissorMode();
+        CurrentScissor = _clips.Depth > 0 ? ScissorOf(_clips.Current(Screen)) : FrameRecording.Scissor.None;
     }
 
-    internal void BeginPass() => IsDrawing = true;
+    /// <summary>Starts recording a frame of the given size.</summary>
+    internal void BeginPass(FrameRecording into, (int Width, int Height) size)
+    {
+        Recording = into;
+        into.Clear();
+        into.Size = size;
+        _runs.NextFrame();
+        IsDrawing = true;
+    }
 
     internal void EndPass()
     {
@@ -124,38 +126,21 @@ public sealed class Canvas : IDrawSurface
     /// <summary>Drops the clips a faulty drawer left pushed.</summary>
     internal void DropClips()
     {
-        if (_clips.Depth == 0)
-            return;
         _clips.Clear();
-        RL.EndScissorMode();
+        CurrentScissor = FrameRecording.Scissor.None;
     }
 
-    private static void ApplyClip(Rect clip)
+    private FrameRecording.Scissor CurrentScissor { get; set; } = FrameRecording.Scissor.None;
+
+    private static FrameRecording.Scissor ScissorOf(Rect clip)
     {
         int x0 = (int)MathF.Floor(clip.XMin), y0 = (int)MathF.Floor(clip.YMin);
         int x1 = (int)MathF.Ceiling(clip.XMax), y1 = (int)MathF.Ceiling(clip.YMax);
-        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return new FrameRecording.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static void Emit(uint textureId, in Quad quad, Rect uv, Color color)
-    {
-        Color32 c = color;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uv.XMin, uv.YMin);
-        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
-        Rlgl.TexCoord2f(uv.XMin, uv.YMax);
-        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
-        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
-        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
-        Rlgl.TexCoord2f(uv.XMax, uv.YMin);
-        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    private void Emit(uint textureId, in Quad quad, Rect uv, Color color) =>
+        Corners.Write(Recording.Append(textureId, CurrentScissor, 1), quad, uv, QuadVertex.Pack(color));
 
     private void RequireDrawing()
     {

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Vexal.Raylib.Drawing;
 
@@ -21,8 +20,12 @@ internal sealed class GpuTextures : IDisposable
     }
 
     private readonly Dictionary<int, Entry> _entries = [];
+    private readonly List<Raylib_cs.Texture2D> _retired = [];
 
     public int Count => _entries.Count;
+
+    /// <summary>Counts every change of GPU pixels or sampling, so a frame drawn again can tell that its textures moved on.</summary>
+    public int Changes { get; private set; }
 
     public unsafe Raylib_cs.Texture2D Get(Vexal.Texture2D texture)
     {
@@ -30,8 +33,7 @@ internal sealed class GpuTextures : IDisposable
             _entries[texture.InstanceId] = entry = new Entry(new WeakReference<Vexal.Texture2D>(texture), default);
         if (entry.Version != texture.Version || entry.Gpu.Width != texture.Width || entry.Gpu.Height != texture.Height)
         {
-            // Draws still queued may use the old pixels or texture: send them first.
-            Rlgl.DrawRenderBatchActive();
+            Changes++;
             fixed (byte* pixels = texture.PixelBytes)
             {
                 if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
@@ -41,7 +43,7 @@ internal sealed class GpuTextures : IDisposable
                 else
                 {
                     if (entry.Gpu.Id != 0)
-                        RL.UnloadTexture(entry.Gpu);
+                        _retired.Add(entry.Gpu); // quads recorded earlier in the frame still draw from it
                     entry.Gpu = Upload(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
                     entry.Filter = (FilterMode)(-1);
                     entry.Wrap = (TextureWrapMode)(-1);
@@ -53,6 +55,7 @@ internal sealed class GpuTextures : IDisposable
         }
         if (entry.Filter != texture.FilterMode)
         {
+            Changes++;
             var gpu = entry.Gpu;
             if (texture.FilterMode == FilterMode.Trilinear)
                 RL.GenTextureMipmaps(ref gpu);
@@ -67,6 +70,7 @@ internal sealed class GpuTextures : IDisposable
         }
         if (entry.Wrap != texture.WrapMode)
         {
+            Changes++;
             RL.SetTextureWrap(entry.Gpu, texture.WrapMode switch
             {
                 TextureWrapMode.Clamp => TextureWrap.Clamp,
@@ -98,7 +102,6 @@ internal sealed class GpuTextures : IDisposable
         }
         if (dead is null)
             return;
-        Rlgl.DrawRenderBatchActive();
         foreach (int id in dead)
         {
             if (_entries.Remove(id, out var entry) && entry.Gpu.Id != 0)
@@ -106,8 +109,17 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>Unloads the copies replaced during the frame, once it was sent.</summary>
+    public void ReleaseRetired()
+    {
+        foreach (var gpu in _retired)
+            RL.UnloadTexture(gpu);
+        _retired.Clear();
+    }
+
     public void Dispose()
     {
+        ReleaseRetired();
         foreach (var entry in _entries.Values)
         {
             if (entry.Gpu.Id != 0)

@@ -1,24 +1,39 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Vexal.Raylib.Drawing;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Vexal.Raylib.Window;
 
 /// <summary>
-/// The off-screen image each frame is drawn into and then shown, so the last drawn frame can be
-/// read back at any time (the window's own back buffer is undefined once shown).
+/// The off-screen image a recorded frame is drawn into again when its pixels are asked for: frames go
+/// straight to the window, whose buffer cannot be read once shown.
 /// </summary>
 internal sealed class FrameTarget : IDisposable
 {
     private RenderTexture2D _target;
+    private FrameRecording? _drawn;
+    private int _drawnSerial = -1;
 
     public int Width => _target.Texture.Width;
 
     public int Height => _target.Texture.Height;
 
-    /// <summary>Makes the target match the window, cleared when it had to be made anew.</summary>
-    public void Fit(int width, int height, Color clear)
+    /// <summary>Draws <paramref name="frame"/> into the target unless it holds that frame (by serial) already.</summary>
+    public void Capture(FrameRecording frame, int serial, Color clear, QuadSubmitter submitter)
+    {
+        if (ReferenceEquals(_drawn, frame) && _drawnSerial == serial)
+            return;
+        Fit(frame.Size.Width, frame.Size.Height);
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(ToRaylib(clear));
+        submitter.Submit(frame);
+        RL.EndTextureMode();
+        (_drawn, _drawnSerial) = (frame, serial);
+    }
+
+    private void Fit(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -29,36 +44,7 @@ internal sealed class FrameTarget : IDisposable
         _target = RL.LoadRenderTexture(width, height);
         if (_target.Id == 0)
             throw new InvalidOperationException($"The GPU refused a {width}×{height} frame buffer.");
-        RL.BeginTextureMode(_target);
-        RL.ClearBackground(ToRaylib(clear));
-        RL.EndTextureMode();
     }
-
-    public void Begin(Color clear)
-    {
-        RL.BeginTextureMode(_target);
-        RL.ClearBackground(ToRaylib(clear));
-    }
-
-    public void End() => RL.EndTextureMode();
-
-    /// <summary>Copies the target to the window as is (a framebuffer blit: no blending, no flip) and shows it.</summary>
-    public void Present()
-    {
-        RL.BeginDrawing();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
-        RL.EndDrawing();
-    }
-
-    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-
-    // The binding declares this without its parameters; the native function takes both rectangles and a buffer mask.
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>RGBA pixels of an area of the last frame, top row first, opaque.</summary>
     public unsafe byte[] Read(int x, int y, int width, int height)
@@ -91,9 +77,10 @@ internal sealed class FrameTarget : IDisposable
         if (_target.Id != 0)
             RL.UnloadRenderTexture(_target);
         _target = default;
+        _drawn = null;
     }
 
-    private static Raylib_cs.Color ToRaylib(Color color)
+    internal static Raylib_cs.Color ToRaylib(Color color)
     {
         Color32 c = color;
         return new Raylib_cs.Color(c.R, c.G, c.B, c.A);

@@ -9,8 +9,9 @@ namespace Vexal.Raylib.Window;
 
 /// <summary>
 /// Runs the engine in a desktop window: input, clipboard, focus and close from the window, each frame
-/// drawn by the engine's render pass and then the <see cref="Drawing"/> handlers into an off-screen
-/// frame that is then shown and can be read back. The engine paces frames; the window never waits
+/// recorded by the engine's render pass and then the <see cref="Drawing"/> handlers, and drawn straight
+/// to the window only when it differs from the frame on screen (or the window was exposed). Reading
+/// pixels draws the shown frame again off-screen. The engine paces frames; the window never waits
 /// except for vsync when asked.
 /// Every call must come from the thread that created the engine.
 /// </summary>
@@ -22,6 +23,10 @@ public sealed class WindowBackend : IBackend
     private readonly GpuTextures _textures = new();
     private readonly AtlasTextures _atlasTextures = new();
     private readonly AudioDevice _audio = new();
+    private readonly QuadSubmitter _submitter = new();
+    private FrameRecording _shown = new(), _spare = new();
+    private int _shownSerial = -1, _shownTextureChanges = -1;
+    private ExposeWatcher? _expose;
     private Engine? _engine;
     private int _mainThreadId;
     private bool _closeRequested;
@@ -82,6 +87,17 @@ public sealed class WindowBackend : IBackend
         }
     }
 
+    /// <summary>Frames drawn to the window, and frames left undrawn because the window already showed them.</summary>
+    public long PresentedFrames { get; private set; }
+
+    public long SkippedFrames { get; private set; }
+
+    /// <summary>True while the window is minimised (iconified).</summary>
+    public bool IsMinimized => _engine is not null && !_disposed && RL.IsWindowMinimized();
+
+    /// <summary>CPU time the last drawn frame took to hand its quads to the GPU.</summary>
+    internal TimeSpan LastSubmitTime { get; private set; }
+
     /// <summary>How many engine textures have a GPU copy.</summary>
     internal int UploadedTextureCount => _textures.Count;
 
@@ -119,7 +135,7 @@ public sealed class WindowBackend : IBackend
         RL.SetTargetFPS(0); // the engine paces frames
         Graphics = GraphicsInfoReader.Read();
         _canvas = new Canvas(new TextAtlases(_options.Fonts ?? SystemFonts.LoadDefault()), _textures, _atlasTextures, () => ScreenSize);
-        _frame.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), _options.ClearColor);
+        _expose = ExposeWatcher.Find(_displayHold);
         if (_options.Audio)
             _audio.Open(engine.Audio);
         _focused = RL.IsWindowFocused();
@@ -143,10 +159,11 @@ public sealed class WindowBackend : IBackend
     {
         RequireOpen();
         _textures.ReleaseOrphans();
-        _frame.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), _options.ClearColor);
-        _frame.Begin(_options.ClearColor);
+        _textures.ReleaseRetired();
+        _atlasTextures.ReleaseRetired();
+        var frame = _spare;
         var canvas = _canvas!;
-        canvas.BeginPass();
+        canvas.BeginPass(frame, (RL.GetScreenWidth(), RL.GetScreenHeight()));
         try
         {
             engine.Rendering.Render(canvas);
@@ -156,9 +173,25 @@ public sealed class WindowBackend : IBackend
         finally
         {
             canvas.EndPass();
-            _frame.End();
         }
-        _frame.Present();
+        int textureChanges = _textures.Changes + _atlasTextures.Changes;
+        bool exposed = _expose?.TakeExposed() ?? false;
+        if (_options.SkipUnchangedFrames && !exposed && textureChanges == _shownTextureChanges && frame.SameAs(_shown))
+        {
+            SkippedFrames++;
+            RL.PollInputEvents(); // what showing the frame would have done besides
+            return;
+        }
+        RL.BeginDrawing();
+        RL.ClearBackground(FrameTarget.ToRaylib(_options.ClearColor));
+        long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _submitter.Submit(frame);
+        LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart);
+        RL.EndDrawing();
+        (_shown, _spare) = (frame, _shown);
+        _shownSerial++;
+        _shownTextureChanges = textureChanges;
+        PresentedFrames++;
     }
 
     private void RaiseDrawing(Canvas canvas)
@@ -200,6 +233,7 @@ public sealed class WindowBackend : IBackend
     public byte[] ReadScreenPixels(int x, int y, int width, int height)
     {
         RequireOpen();
+        CaptureShownFrame();
         return _frame.Read(x, y, width, height);
     }
 
@@ -212,6 +246,7 @@ public sealed class WindowBackend : IBackend
             throw new ArgumentException($"Screenshots are PNG files; {pngPath} does not end in .png.", nameof(pngPath));
         var full = Path.GetFullPath(pngPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        CaptureShownFrame();
         var pixels = _frame.Read(0, 0, _frame.Width, _frame.Height);
         fixed (byte* data = pixels)
         {
@@ -219,6 +254,14 @@ public sealed class WindowBackend : IBackend
             if (!RL.ExportImage(image, full))
                 throw new IOException($"The screenshot could not be written to {full}; check that the folder is writable.");
         }
+    }
+
+    /// <summary>Draws the frame on screen into the read-back target (once per shown frame); before the first frame, an empty one.</summary>
+    private void CaptureShownFrame()
+    {
+        if (_shownSerial < 0)
+            _shown.Size = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        _frame.Capture(_shown, _shownSerial, _options.ClearColor, _submitter);
     }
 
     public void Dispose()
@@ -232,6 +275,7 @@ public sealed class WindowBackend : IBackend
             _textures.Dispose();
             _atlasTextures.Dispose();
             _frame.Dispose();
+            _submitter.Dispose();
             RL.CloseWindow();
         }
         _disposed = true;

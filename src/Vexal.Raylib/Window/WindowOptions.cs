@@ -18,6 +18,9 @@ public sealed class WindowOptions
     /// <summary>Faces for text; the Debian defaults (<see cref="SystemFonts"/>) when null.</summary>
     public FontCollection? Fonts { get; init; }
 
+    /// <summary>Leaves a frame undrawn when it would put on screen what the window shows already; off, every frame is drawn.</summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
+
     /// <summary>Opens the audio device; with no sound card the app runs on silently either way.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -67,11 +67,13 @@ public sealed class AudioMixer
             _frameRemainder = exact - frames;
             if (frames == 0)
                 return;
+            FramesMixed += frames;
+            if (Output is null && _sources.Count == 0)
+                return; // nothing to hear and no one to hear it
             int mixed = (int)Math.Min(frames, (long)(LongestMixSeconds * rate));
             var mix = Clear(mixed);
             if (!Paused)
                 MixSources(mix, (int)(frames - mixed), mixed, rate);
-            FramesMixed += frames;
             Output?.Write(mix);
         }
         catch (Exception e)

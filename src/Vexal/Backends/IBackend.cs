@@ -17,6 +17,9 @@ public interface IBackend : IDisposable
     /// <summary>Draws the frame.</summary>
     void Render(Engine engine);
 
+    /// <summary>True while the window is minimised; frames are then paced down like unfocused ones.</summary>
+    bool IsMinimized => false;
+
     /// <summary>True when the user asked to close the window.</summary>
     bool CloseRequested { get; }
 

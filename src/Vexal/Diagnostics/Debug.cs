@@ -53,7 +53,7 @@ public static class Debug
 
     private static string CallerStack()
     {
-        var frames = new StackTrace(2, true).GetFrames();
+        var frames = new StackTrace(2, fNeedFileInfo: false).GetFrames();
         return string.Join('\n', frames
             .Select(f => f.GetMethod())
             .Where(m => m?.DeclaringType is { } t && t != typeof(Debug) && t != typeof(LogHub))

@@ -23,6 +23,7 @@ public sealed class Engine : IDisposable
         Clock = new FrameClock(options.SimulatedFrameSeconds);
         _fixedStep = FixedStep;
         TargetFrameRate = options.TargetFrameRate;
+        BackgroundFrameRate = options.BackgroundFrameRate;
         Backend = options.Backend ?? new HeadlessBackend();
         s_current = this;
         try
@@ -67,6 +68,20 @@ public sealed class Engine : IDisposable
     public int MainThreadId { get; }
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
     public int TargetFrameRate { get; set; }
+
+    /// <summary>The most frames per second while unfocused or minimised (0 or less: no cap).</summary>
+    public int BackgroundFrameRate { get; set; }
+
+    /// <summary>The pace <see cref="Run"/> keeps now: <see cref="TargetFrameRate"/>, capped by <see cref="BackgroundFrameRate"/> in the background.</summary>
+    public int PacedFrameRate
+    {
+        get
+        {
+            if (BackgroundFrameRate <= 0 || (IsFocused && !Backend.IsMinimized))
+                return TargetFrameRate;
+            return TargetFrameRate > 0 ? Math.Min(TargetFrameRate, BackgroundFrameRate) : BackgroundFrameRate;
+        }
+    }
     public bool HasQuit { get; private set; }
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
@@ -120,7 +135,7 @@ public sealed class Engine : IDisposable
         Scheduler.Tasks.ResumeFixedStep();
     }
 
-    /// <summary>Runs frames until the app quits, paced to <see cref="TargetFrameRate"/> unless time is simulated.</summary>
+    /// <summary>Runs frames until the app quits, paced to <see cref="PacedFrameRate"/> unless time is simulated.</summary>
     public void Run(RunLimits limits = default)
     {
         long startFrame = Clock.FrameCount;
@@ -131,7 +146,7 @@ public sealed class Engine : IDisposable
                 || (limits.Seconds is { } seconds && Clock.RealtimeSinceStartup >= seconds))
                 RequestQuit();
             Frame();
-            var wait = Clock.SecondsUntilNextFrame(TargetFrameRate);
+            var wait = Clock.SecondsUntilNextFrame(PacedFrameRate);
             if (!HasQuit && wait > 0)
                 Thread.Sleep(TimeSpan.FromSeconds(wait));
         }

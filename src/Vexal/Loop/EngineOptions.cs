@@ -22,6 +22,9 @@ public sealed class EngineOptions
     /// <summary>Frames per second the run loop paces to; 0 or less runs unpaced.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>Frames per second at most while the window is unfocused or minimised; 0 or less leaves the pace alone.</summary>
+    public int BackgroundFrameRate { get; init; } = 10;
+
     public IBackend? Backend { get; init; }
 
     /// <summary>The data folder these options give: <see cref="PersistentDataPath"/> made absolute, else the default.</summary>

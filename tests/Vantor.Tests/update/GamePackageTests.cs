@@ -176,6 +176,20 @@ public sealed class GamePackageTests : UpdateTest
     }
 
     [Fact]
+    public void After_unpacking_the_bar_creeps_one_step_every_three_frames_at_sixty_frames_a_second()
+    {
+        var tile = Tile(GameId);
+        RunFrames(600); // ten seconds in: single-precision time stamps are too coarse for 0.05 s steps here
+        tile._downProgress = 0.5f;
+        tile._exTimeRecord = Time.CurrentTime;
+        tile._curStatus = GameItemEnum.extractfinished;
+
+        RunFrames(30);
+
+        Assert.Equal(0.6f, tile._downProgress, 0.001f);
+    }
+
+    [Fact]
     public void Scripts_register_server_versions_and_a_game_never_listed_has_version_zero()
     {
         Assert.True(Game.CheckGameResNeedUpdate(7));

@@ -14,6 +14,7 @@ function LoginPanel.Awake(root)
 end
 
 function LoginPanel:Start()
+  Vexal.Debug.Log("hall: sign-in shown")
   Ui.OnClick(self, "Frame/GuestButton", LoginPanel.OnGuest)
   Ui.SetText(self.root, "Frame/Status", "")
 end
