@@ -151,6 +151,12 @@ internal static class EngineBindings
         typeof(Ease),
         typeof(LoopType),
         typeof(TweenStyle),
+        typeof(Sequence),
+        typeof(PathTweener),
+        typeof(TweenPath),
+        typeof(PathType),
+        typeof(PathMode),
+        typeof(RotateMode),
 
         // UI toolkit
         typeof(UIRoot),

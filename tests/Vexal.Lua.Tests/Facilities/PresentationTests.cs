@@ -20,6 +20,28 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
+    public void SequencesPathsAndDelayedCallsAreBuiltFromScripts()
+    {
+        Lua.DoString("""
+            local V3 = System.Numerics.Vector3
+            mover = Vexal.Scenode("mover").Transform
+            steps = {}
+            local path = Vexal.Tweens.PathLocal(mover, { V3(10, 0, 0), V3(10, 10, 0) }, 0.25, Vexal.PathType.CatmullRom)
+            path:SetLookAhead(0.05, Vexal.PathMode.Sidescroller2D)
+            Vexal.Tweens.Sequence()
+                :Append(path)
+                :AppendCallback(function() steps[#steps + 1] = "path" end)
+                :Append(Vexal.Tweens.Virtual(0, 1, 0.25, function(v) last = v end))
+                :SetLoops(2, Vexal.LoopType.Yoyo)
+            Vexal.Tweens.DelayedCall(0.1, function() steps[#steps + 1] = "delayed" end)
+            """);
+        RunFrames(65);
+        Assert.Equal(new object?[] { "delayed", "path", "path" }, ((LuaTable)Lua.GetGlobal("steps")!).ToArray());
+        Assert.Equal(0.0, (double)Lua.GetGlobal("last")!, 3);
+        Assert.Equal(0.0, (double)Lua.DoString("return mover.LocalPosition.X")[0]!, 3);
+    }
+
+    [Fact]
     public void WidgetsTakeTextAndTheirEventsReachLuaHandlers()
     {
         Lua.DoString("""
