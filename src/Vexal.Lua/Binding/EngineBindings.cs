@@ -158,6 +158,17 @@ internal static class EngineBindings
         typeof(PathMode),
         typeof(RotateMode),
 
+        // Skeletal animation
+        typeof(Skeletons.SkeletonAnimation),
+        typeof(Skeletons.AnimationState),
+        typeof(Skeletons.TrackEntry),
+        typeof(Skeletons.Animation),
+        typeof(Skeletons.Skeleton),
+        typeof(Skeletons.SkeletonData),
+        typeof(Skeletons.SkeletonEvent),
+        typeof(Skeletons.Bone),
+        typeof(Skeletons.Slot),
+
         // UI toolkit
         typeof(UIRoot),
         typeof(UIScaling),

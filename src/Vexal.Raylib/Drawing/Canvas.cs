@@ -14,7 +14,7 @@ namespace Vexal.Raylib.Drawing;
 /// </summary>
 public sealed class Canvas : IDrawSurface
 {
-    private const int Quads = 0x0007;
+    private const int Quads = 0x0007, Triangles = 0x0004;
 
     private readonly GpuTextures _textures;
     private readonly AtlasTextures _atlasTextures;
@@ -69,6 +69,38 @@ public sealed class Canvas : IDrawSurface
         if (!texture.IsAlive)
             throw new ObjectDestroyedException(texture);
         Emit(_textures.Get(texture).Id, quad, uv, tint);
+    }
+
+    /// <summary>Draws textured triangles, each turned to the winding the window draws (so mirrored meshes show too).</summary>
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, Color tint)
+    {
+        RequireDrawing();
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!texture.IsAlive)
+            throw new ObjectDestroyedException(texture);
+        TriangleCheck.Require(positions, uvs, indices);
+        Color32 c = tint;
+        Rlgl.SetTexture(_textures.Get(texture).Id);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+            var pa = positions[a];
+            if (Cross(positions[b] - pa, positions[d] - pa) > 0)
+                (b, d) = (d, b);
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(Triangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uvs[a].X, uvs[a].Y);
+            Rlgl.Vertex2f(pa.X, pa.Y);
+            Rlgl.TexCoord2f(uvs[b].X, uvs[b].Y);
+            Rlgl.Vertex2f(positions[b].X, positions[b].Y);
+            Rlgl.TexCoord2f(uvs[d].X, uvs[d].Y);
+            Rlgl.Vertex2f(positions[d].X, positions[d].Y);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
     }
 
     /// <summary>Draws <paramref name="text"/> with its first line's top-left at <paramref name="topLeft"/>; '\n' starts a new line.</summary>

@@ -42,6 +42,36 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
+    public void ASkeletonPlaysFromAScriptAndItsEventsReachLuaCallbacks()
+    {
+        Lua.SetGlobal("json", new TextAsset("""
+            { "bones": [ { "name": "root" } ],
+              "slots": [ { "name": "body", "bone": "root", "attachment": "body" } ],
+              "skins": [ { "name": "default", "attachments": { "body": { "body": { "width": 4, "height": 4 } } } } ],
+              "events": { "clap": {} },
+              "animations": {
+                "cheer": { "bones": { "root": { "rotate": [ {}, { "time": 0.5, "angle": 30 } ] } }, "events": [ { "time": 0.25, "name": "clap" } ] },
+                "idle": { "bones": { "root": { "translate": [ {}, { "time": 1, "y": 2 } ] } } } } }
+            """) { Name = "mascot" });
+        Lua.SetGlobal("atlas", new TextAsset("mascot.png\nsize: 8, 8\nbody\n  xy: 0, 0\n  size: 4, 4\n"));
+        Lua.SetGlobal("page", new Texture2D(8, 8) { Name = "mascot" });
+        Lua.DoString("""
+            heard = {}
+            local node = Vexal.Scenode("mascot")
+            mascot = node:AddComponent(Vexal.Skeletons.SkeletonAnimation)
+            mascot:SetSkeleton(json, atlas, { page })
+            local state = mascot.AnimationState
+            local cheer = state:SetAnimation(0, "cheer", false)
+            cheer.Event:Add(function(entry, e) heard[#heard + 1] = e.Name end)
+            cheer.Complete:Add(function(entry) heard[#heard + 1] = "complete " .. entry.Animation.Name end)
+            state:AddAnimation(0, "idle", true, 0).Start:Add(function(entry) heard[#heard + 1] = "start " .. tostring(entry) end)
+            """);
+        RunFrames(40);
+        Assert.Equal(new object?[] { "clap", "complete cheer", "start idle" }, ((LuaTable)Lua.GetGlobal("heard")!).ToArray());
+        Assert.Equal("idle", Lua.DoString("return mascot.AnimationState:GetCurrent(0).Animation.Name")[0]);
+    }
+
+    [Fact]
     public void WidgetsTakeTextAndTheirEventsReachLuaHandlers()
     {
         Lua.DoString("""
