@@ -80,7 +80,7 @@ public sealed class Canvas : IDrawSurface
             throw new ObjectDestroyedException(texture);
         TriangleCheck.Require(positions, uvs, indices);
         Color32 c = tint;
-        Rlgl.SetTexture(_textures.Get(texture).Id);
+        uint id = _textures.Get(texture).Id;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], d = indices[i + 2];
@@ -88,7 +88,9 @@ public sealed class Canvas : IDrawSurface
             if (Cross(positions[b] - pa, positions[d] - pa) > 0)
                 (b, d) = (d, b);
             Rlgl.CheckRenderBatchLimit(3);
+            // A change of mode starts a draw with the default texture: bind the texture after it.
             Rlgl.Begin(Triangles);
+            Rlgl.SetTexture(id);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(uvs[a].X, uvs[a].Y);
             Rlgl.Vertex2f(pa.X, pa.Y);
@@ -98,6 +100,9 @@ public sealed class Canvas : IDrawSurface
             Rlgl.Vertex2f(positions[d].X, positions[d].Y);
             Rlgl.End();
         }
+        // Leave the batch in quad mode, which quad drawing expects when it binds its texture first.
+        Rlgl.Begin(Quads);
+        Rlgl.End();
         Rlgl.SetTexture(0);
 
         static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

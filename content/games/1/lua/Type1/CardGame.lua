@@ -45,6 +45,7 @@ function CardGame:OnRoundMessage(id, reader)
   self:DealCard("Player", player, 0.25, function()
     Ui.SetText(self.root, "Result", string.format(OUTCOMES[outcome] or "", Ui.Coins(payout)))
     Ui.Pop(Ui.Find(self.root, "Result"))
+    if outcome == 1 then Mascot.Cheer(self.root) end
     self:ShowCoins(coins)
     self.dealing = false
   end)

@@ -55,6 +55,7 @@ function DiceGame:OnRoundMessage(id, reader)
     local text = won and ("You win " .. Ui.Coins(payout) .. "!") or ("You rolled " .. (dice[1] + dice[2]))
     Ui.SetText(self.root, "Result", text)
     Ui.Pop(Ui.Find(self.root, "Result"))
+    if won then Mascot.Cheer(self.root) end
     self:ShowCoins(coins)
     self.rolling = false
     self.tumbling = nil
