@@ -107,6 +107,8 @@ internal static class EngineBindings
         typeof(BoxCollider),
         typeof(SphereCollider),
         typeof(CapsuleCollider),
+        typeof(CharacterController),
+        typeof(CollisionFlags),
         typeof(Rigidbody),
         typeof(RigidbodyConstraints),
         typeof(Collision),
