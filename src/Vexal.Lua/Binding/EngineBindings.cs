@@ -100,6 +100,10 @@ internal static class EngineBindings
         typeof(ParticleSystemRenderer),
         typeof(TextAnchor),
         typeof(Ray),
+        typeof(Light),
+        typeof(LightType),
+        typeof(RenderSettings),
+        typeof(FogMode),
 
         // Physics
         typeof(Physics),

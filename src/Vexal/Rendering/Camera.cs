@@ -132,7 +132,7 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => Engine.Current?.Rendering.Remove(this);
 
-    /// <summary>Clears the camera's area as its flags say, then draws the renderers it sees, by render queue, sorting order and (for transparent queues) back to front.</summary>
+    /// <summary>Clears the camera's area as its flags say, then draws the renderers it sees, by render queue, sorting order and (for transparent queues) back to front, through the scene's fog.</summary>
     internal void Draw(IDrawSurface surface, IReadOnlyList<Renderer> renderers, List<(Renderer Renderer, float Distance)> scratch)
     {
         var area = PixelRectOn(surface.Size.Width, surface.Size.Height);
@@ -185,10 +185,11 @@ public sealed class Camera : Behaviour
             if (!quad.Bounds.Overlaps(area))
                 continue;
             renderer.MarkSeen();
+            var color = RenderSettings.Fogged(q.Color, Vector3.Dot((q.TopLeft + q.BottomRight) / 2 - eye, Transform.Forward));
             if (q.Texture is { IsAlive: true } texture)
-                surface.DrawTexture(texture, quad, q.Uv, q.Color);
+                surface.DrawTexture(texture, quad, q.Uv, color);
             else
-                surface.DrawQuad(quad, q.Color);
+                surface.DrawQuad(quad, color);
         }
 
         bool Project(Vector3 world, out Vector2 screen)
