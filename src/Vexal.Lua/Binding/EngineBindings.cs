@@ -65,6 +65,7 @@ internal static class EngineBindings
         // Assets and bundles
         typeof(Resources),
         typeof(Texture2D),
+        typeof(RenderTexture),
         typeof(TextureFormat),
         typeof(FilterMode),
         typeof(TextureWrapMode),
