@@ -97,6 +97,7 @@ internal static class EngineBindings
         typeof(SkinnedMeshRenderer),
         typeof(SpriteRenderer),
         typeof(LineRenderer),
+        typeof(TrailRenderer),
         typeof(ParticleSystem),
         typeof(ParticleSystemRenderer),
         typeof(TextAnchor),
