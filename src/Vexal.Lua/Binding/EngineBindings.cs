@@ -255,5 +255,16 @@ internal static class EngineBindings
         typeof(System.Collections.IEnumerator),
         typeof(Directory),
         typeof(SearchOption),
+        typeof(DBNull),
+
+        // Lua binding
+        typeof(Debugger),
+        typeof(Binding.BoundEvent),
+        typeof(LuaReflection),
+        typeof(LuaConstructor),
+        typeof(LuaMethod),
+        typeof(LuaField),
+        typeof(LuaProperty),
+        typeof(LuaOut),
     ];
 }
