@@ -14,7 +14,8 @@ namespace Vexal.Skeletons;
 /// </summary>
 public sealed class SkeletonAnimation : UIWidget
 {
-    private static readonly ConditionalWeakTable<TextAsset, SkeletonData> s_loaded = new();
+    // Skeletons read once per JSON asset, shared by every widget showing it with the same atlas and pages.
+    private static readonly ConditionalWeakTable<TextAsset, Loaded> s_loaded = new();
 
     public TextAsset? skeletonJson;
     public TextAsset? atlasText;
@@ -49,7 +50,12 @@ public sealed class SkeletonAnimation : UIWidget
         }
         try
         {
-            var data = s_loaded.GetValue(json, j => Load(j, atlas, atlasTextures));
+            if (!s_loaded.TryGetValue(json, out var loaded) || !loaded.Fits(atlas, atlasTextures))
+            {
+                loaded = new Loaded(atlas, [.. atlasTextures], Load(json, atlas, atlasTextures));
+                s_loaded.AddOrUpdate(json, loaded);
+            }
+            var data = loaded.Data;
             Skeleton = new Skeleton(data);
             if (skinName.Length > 0)
                 Skeleton.SetSkin(skinName);
@@ -83,6 +89,11 @@ public sealed class SkeletonAnimation : UIWidget
         var atlas = SkeletonAtlas.Parse(atlasText.Text);
         atlas.AttachTextures(textures);
         return SkeletonJson.Read(json.Text, atlas, json.Name);
+    }
+
+    private sealed record Loaded(TextAsset Atlas, Texture2D[] Textures, SkeletonData Data)
+    {
+        public bool Fits(TextAsset atlas, Texture2D[] textures) => ReferenceEquals(Atlas, atlas) && Textures.SequenceEqual(textures);
     }
 
     protected override void Start()

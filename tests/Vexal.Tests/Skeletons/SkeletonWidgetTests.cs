@@ -30,6 +30,29 @@ public sealed class SkeletonWidgetTests : UITest
     }
 
     [Fact]
+    public void WidgetsShareAReadSkeletonOnlyWhenTheyShowItWithTheSameAtlasPages()
+    {
+        var root = NewRoot();
+        var json = new TextAsset(ChainFixture.Json) { Name = "chain" };
+        var atlas = new TextAsset(ChainFixture.Atlas);
+        var first = new Texture2D(16, 16) { Name = "chain" };
+        var second = new Texture2D(16, 16) { Name = "chain" };
+        var a = Add<SkeletonAnimation>(root.Transform, "A");
+        a.SetSkeleton(json, atlas, [first]);
+        var b = Add<SkeletonAnimation>(root.Transform, "B");
+        b.SetSkeleton(json, atlas, [first]);
+        var c = Add<SkeletonAnimation>(root.Transform, "C");
+        c.SetSkeleton(json, atlas, [second]);
+
+        RunFrames(1);
+
+        Assert.Same(a.SkeletonData, b.SkeletonData);
+        Assert.NotSame(a.SkeletonData, c.SkeletonData);
+        Assert.Equal(2, Surface.Calls.Count(call => call.Kind == DrawCallKind.Texture && ReferenceEquals(call.Texture, first)));
+        Assert.Equal(1, Surface.Calls.Count(call => call.Kind == DrawCallKind.Texture && ReferenceEquals(call.Texture, second)));
+    }
+
+    [Fact]
     public void AWidgetWithoutASkeletonLogsWhatItNeedsAndDrawsNothing()
     {
         var root = NewRoot();
