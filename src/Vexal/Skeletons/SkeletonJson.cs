@@ -11,7 +11,7 @@ namespace Vexal.Skeletons;
 /// bone rotate/translate/scale/shear, slot attachment/color, deform and event timelines. Keys omit values
 /// at their defaults; "curve" is "stepped", a number (the first Bézier control x, with "c2", "c3", "c4")
 /// or an array of the four control values. Bones other than "normal" transform mode, constraints, paths,
-/// clipping and draw-order keys are not read.
+/// clipping and draw-order keys are not read; bounding-box, point, path and clipping attachments are left out.
 /// </summary>
 public static class SkeletonJson
 {
@@ -98,7 +98,12 @@ public static class SkeletonJson
             {
                 var slotData = FindSlot(slot.Name, $"skin \"{skinName}\"");
                 foreach (var att in slot.Value.EnumerateObject())
+                {
+                    // Bounding boxes, points, paths and clipping shapes draw nothing: they are left out.
+                    if (Str(att.Value, "type") is "boundingbox" or "point" or "path" or "clipping")
+                        continue;
                     skin.Add(slotData.Index, att.Name, ReadAttachment(att.Name, att.Value, slotData));
+                }
             }
             return skin;
         }
@@ -126,7 +131,7 @@ public static class SkeletonJson
                     var (weights, bones) = Weighted(raw, count, attName);
                     return new MeshAttachment(attName, region, color, uvs, triangles, weights, bones, (int)Num(a, "hull"));
                 default:
-                    throw Error($"attachment \"{attName}\" is of type \"{type}\"; only \"region\" and \"mesh\" attachments are drawn");
+                    throw Error($"attachment \"{attName}\" is of type \"{type}\"; only \"region\" and \"mesh\" attachments are drawn (export linked meshes as meshes)");
             }
         }
 

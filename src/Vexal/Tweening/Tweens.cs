@@ -118,7 +118,8 @@ public static class Tweens
     /// <summary>
     /// Kills every tween of <paramref name="target"/>: tweens of it, and of anything on the same scene
     /// object when it is a scene object or a component. With <paramref name="complete"/> they jump to
-    /// their end values and run their completions. Returns how many were killed.
+    /// their end values and run their completions. Returns how many were killed. Tweens placed in a
+    /// sequence belong to it and are not counted: kill the sequence.
     /// </summary>
     public static int KillAll(object target, bool complete = false)
     {

@@ -87,11 +87,25 @@ public sealed class SkeletonPoseTests : EngineTest
         Assert.Equal(120f, skeleton.FindBone("root")!.Rotation, 3);
     }
 
+    [Fact]
+    public void AttachmentsThatDrawNothingAreLeftOut()
+    {
+        var atlas = SkeletonAtlas.Parse(ChainFixture.Atlas);
+        var data = SkeletonJson.Read("""
+            {"bones":[{"name":"a"}],"slots":[{"name":"s","bone":"a","attachment":"hit"}],
+             "skins":[{"name":"default","attachments":{"s":{"hit":{"type":"boundingbox","vertexCount":3,"vertices":[0,0,1,0,0,1]},"hand":{}}}}]}
+            """, atlas, "boxes");
+
+        Assert.Equal(1, data.DefaultSkin!.Count);
+        Assert.Null(new Skeleton(data).FindSlot("s")!.Attachment);
+    }
+
     [Theory]
     [InlineData("""{"bones":[{"name":"a","parent":"b"}]}""", "not listed before it")]
     [InlineData("""{"bones":[{"name":"a"}],"slots":[{"name":"s","bone":"a"}],"skins":[{"name":"default","attachments":{"s":{"x":{"path":"nowhere"}}}}]}""", "atlas region \"nowhere\"")]
     [InlineData("""{"bones":[{"name":"a"}],"animations":{"run":{"bones":{"b":{"rotate":[{"angle":1}]}}}}}""", "keys the bone \"b\"")]
     [InlineData("""{"bones":[""", "not valid JSON")]
+    [InlineData("""{"bones":[{"name":"a"}],"slots":[{"name":"s","bone":"a"}],"skins":[{"name":"default","attachments":{"s":{"x":{"type":"linkedmesh","path":"hand"}}}}]}""", "only \"region\" and \"mesh\"")]
     public void ABrokenSkeletonIsRefusedWithWhatIsWrong(string json, string expected)
     {
         var atlas = SkeletonAtlas.Parse(ChainFixture.Atlas);
