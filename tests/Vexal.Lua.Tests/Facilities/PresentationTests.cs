@@ -72,6 +72,33 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
+    public void LightsFogRenderTexturesTrailsAndTheCharacterControllerAreDrivenFromScripts()
+    {
+        var r = Lua.DoString("""
+            local V3 = System.Numerics.Vector3
+            Vexal.RenderSettings.AmbientLight = Vexal.Color(0.1, 0.1, 0.1, 1)
+            Vexal.RenderSettings.Fog = true
+            Vexal.RenderSettings.FogMode = Vexal.FogMode.Linear
+            local lamp = Vexal.Scenode("lamp"):AddComponent(Vexal.Light)
+            lamp.type = Vexal.LightType.Spot
+            lamp.range = 5
+            local eye = Vexal.Scenode("eye"):AddComponent(Vexal.Camera)
+            eye.targetTexture = Vexal.RenderTexture(8, 8)
+            eye.backgroundColor = Vexal.Color.Red
+            local shown = Vexal.Scenode("minimap"):AddComponent(Vexal.UI.UITexture)
+            shown.mainTexture = eye.targetTexture
+            Vexal.Scenode("comet"):AddComponent(Vexal.TrailRenderer).time = 0.5
+            local walker = Vexal.Scenode("walker"):AddComponent(Vexal.CharacterController)
+            local flags = walker:Move(V3(1, 0, 0))
+            return flags == Vexal.CollisionFlags.None, walker.Transform.Position.X, Vexal.Light.Falloff(0.5), Vexal.RenderSettings.FogVisibility(150)
+            """);
+        RunFrames(2);
+        Assert.Equal(new object?[] { true, 1.0, 0.5625, 0.5 }, r.Select(v => v is double d ? Math.Round(d, 4) : v).ToArray());
+        // This engine has no render pass (no surface): the texture's pixels are checked where frames are drawn.
+        Assert.Equal(true, Lua.DoString("return Vexal.Scenode.Find('minimap'):GetComponent(Vexal.UI.UITexture).mainTexture == Vexal.Scenode.Find('eye'):GetComponent(Vexal.Camera).targetTexture")[0]);
+    }
+
+    [Fact]
     public void WidgetsTakeTextAndTheirEventsReachLuaHandlers()
     {
         Lua.DoString("""
