@@ -26,6 +26,9 @@ internal sealed class TeeSurface(IDrawSurface inner) : IDrawSurface
         inner.DrawTexture(texture, quad, uv, tint);
     }
 
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, Color tint) =>
+        inner.DrawTriangles(texture, positions, uvs, indices, tint);
+
     public void DrawText(string text, Vector2 topLeft, float size, Color color, Font? font = null)
     {
         Calls.Add(new DrawCall(DrawCallKind.Text, Quad.From(new Rect(topLeft.X, topLeft.Y, 0, 0)), color, inner.Clip, Text: text, TextSize: size, Font: font));

@@ -12,14 +12,16 @@ public static class ContentArt
 {
     public const string HallBundles = "hall/bundles/Frabels";
 
+    private static readonly string[] MascotFiles = [Mascot.TextureName + ".png", "MascotAtlas.txt", "MascotSkeleton.json"];
+
     /// <summary>Every bundle folder (below the content root) and the pictures and atlases it gets.</summary>
     public static IReadOnlyList<(string Folder, string[] Assets)> Layout { get; } =
     [
         ($"{HallBundles}/Login.bundle", ["HallBackground.png", "HallUi.atlas", "HallUiTexture.png"]),
         ($"{HallBundles}/Lobby.bundle", ["HallBackground.png", "HallUi.atlas", "HallUiTexture.png", "TileCards.png", "TileDice.png"]),
         ($"{HallBundles}/SoundSettings.bundle", ["HallUi.atlas", "HallUiTexture.png"]),
-        ("games/1/bundles/Frabels/CardTable.bundle", ["TableCards.png", "CardAtlas.atlas", "CardAtlasTexture.png"]),
-        ("games/2/bundles/Frabels/DiceTable.bundle", ["TableDice.png", "DiceAtlas.atlas", "DiceAtlasTexture.png"]),
+        ("games/1/bundles/Frabels/CardTable.bundle", ["TableCards.png", "CardAtlas.atlas", "CardAtlasTexture.png", .. MascotFiles]),
+        ("games/2/bundles/Frabels/DiceTable.bundle", ["TableDice.png", "DiceAtlas.atlas", "DiceAtlasTexture.png", .. MascotFiles]),
     ];
 
     /// <summary>Writes every asset of <see cref="Layout"/> below <paramref name="contentRoot"/>; returns the files written.</summary>
@@ -52,6 +54,8 @@ public static class ContentArt
             ["TableCards.png"] = Scenery.Table(Palette.Felt, Palette.FeltDark).ToPng(),
             ["TableDice.png"] = Scenery.Table(Palette.Plum, Palette.Night).ToPng(),
         };
+        foreach (var (file, bytes) in Mascot.Assets())
+            assets[file] = bytes;
         AddAtlas(assets, "HallUi", UiKit.AddTo(new AtlasBuilder(512)));
         AddAtlas(assets, "CardAtlas", UiKit.AddTo(Cards.AddTo(new AtlasBuilder(1024))));
         AddAtlas(assets, "DiceAtlas", UiKit.AddTo(Dice.AddTo(new AtlasBuilder(512))));

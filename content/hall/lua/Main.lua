@@ -10,6 +10,7 @@ function Main()
   require "Logic.Player"
   require "Logic.GameSocket"
   require "Logic.GameRoom"
+  require "Logic.Mascot"
   require "Network"
   require "GameNetworkHandler"
   require "PayManager"

@@ -65,6 +65,7 @@ internal static class EngineBindings
         // Assets and bundles
         typeof(Resources),
         typeof(Texture2D),
+        typeof(RenderTexture),
         typeof(TextureFormat),
         typeof(FilterMode),
         typeof(TextureWrapMode),
@@ -96,10 +97,15 @@ internal static class EngineBindings
         typeof(SkinnedMeshRenderer),
         typeof(SpriteRenderer),
         typeof(LineRenderer),
+        typeof(TrailRenderer),
         typeof(ParticleSystem),
         typeof(ParticleSystemRenderer),
         typeof(TextAnchor),
         typeof(Ray),
+        typeof(Light),
+        typeof(LightType),
+        typeof(RenderSettings),
+        typeof(FogMode),
 
         // Physics
         typeof(Physics),
@@ -107,6 +113,8 @@ internal static class EngineBindings
         typeof(BoxCollider),
         typeof(SphereCollider),
         typeof(CapsuleCollider),
+        typeof(CharacterController),
+        typeof(CollisionFlags),
         typeof(Rigidbody),
         typeof(RigidbodyConstraints),
         typeof(Collision),
@@ -151,6 +159,23 @@ internal static class EngineBindings
         typeof(Ease),
         typeof(LoopType),
         typeof(TweenStyle),
+        typeof(Sequence),
+        typeof(PathTweener),
+        typeof(TweenPath),
+        typeof(PathType),
+        typeof(PathMode),
+        typeof(RotateMode),
+
+        // Skeletal animation
+        typeof(Skeletons.SkeletonAnimation),
+        typeof(Skeletons.AnimationState),
+        typeof(Skeletons.TrackEntry),
+        typeof(Skeletons.Animation),
+        typeof(Skeletons.Skeleton),
+        typeof(Skeletons.SkeletonData),
+        typeof(Skeletons.SkeletonEvent),
+        typeof(Skeletons.Bone),
+        typeof(Skeletons.Slot),
 
         // UI toolkit
         typeof(UIRoot),
@@ -178,6 +203,11 @@ internal static class EngineBindings
         typeof(UIInputValidation),
         typeof(UIPopupList),
         typeof(UIScrollView),
+        typeof(UIScrollBar),
+        typeof(UIWrapContent),
+        typeof(UIPlayAnimation),
+        typeof(UIPlayTrigger),
+        typeof(UIPlayDirection),
         typeof(UIScrollMovement),
         typeof(UIDragEffect),
         typeof(UIDragScrollView),
@@ -225,5 +255,16 @@ internal static class EngineBindings
         typeof(System.Collections.IEnumerator),
         typeof(Directory),
         typeof(SearchOption),
+        typeof(DBNull),
+
+        // Lua binding
+        typeof(Debugger),
+        typeof(Binding.BoundEvent),
+        typeof(LuaReflection),
+        typeof(LuaConstructor),
+        typeof(LuaMethod),
+        typeof(LuaField),
+        typeof(LuaProperty),
+        typeof(LuaOut),
     ];
 }

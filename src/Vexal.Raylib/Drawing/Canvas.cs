@@ -74,6 +74,39 @@ public sealed class Canvas : IDrawSurface
         Emit(_textures.Get(texture).Id, quad, uv, tint);
     }
 
+    /// <summary>
+    /// Draws textured triangles, each turned to the winding the window draws (so mirrored meshes show
+    /// too). Each is recorded as a quad whose last two corners coincide, so it keeps its place in the
+    /// frame's draw order.
+    /// </summary>
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, Color tint)
+    {
+        RequireDrawing();
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!texture.IsAlive)
+            throw new ObjectDestroyedException(texture);
+        TriangleCheck.Require(positions, uvs, indices);
+        int triangles = indices.Length / 3;
+        if (triangles == 0)
+            return;
+        uint rgba = QuadVertex.Pack(tint);
+        var into = Recording.Append(_textures.Get(texture).Id, CurrentScissor, triangles);
+        for (int t = 0; t < triangles; t++)
+        {
+            int a = indices[3 * t], b = indices[3 * t + 1], d = indices[3 * t + 2];
+            var pa = positions[a];
+            if (Cross(positions[b] - pa, positions[d] - pa) > 0)
+                (b, d) = (d, b);
+            var corner = into.Slice(4 * t, 4);
+            corner[0] = new QuadVertex(pa.X, pa.Y, uvs[a].X, uvs[a].Y, rgba);
+            corner[1] = new QuadVertex(positions[b].X, positions[b].Y, uvs[b].X, uvs[b].Y, rgba);
+            corner[2] = new QuadVertex(positions[d].X, positions[d].Y, uvs[d].X, uvs[d].Y, rgba);
+            corner[3] = corner[2];
+        }
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+    }
+
     /// <summary>Draws <paramref name="text"/> with its first line's top-left at <paramref name="topLeft"/>; '\n' starts a new line.</summary>
     public void DrawText(string text, Vector2 topLeft, float size, Color color, Font? font = null)
     {

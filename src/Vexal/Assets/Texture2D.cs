@@ -4,7 +4,7 @@ namespace Vexal;
 /// An image held on the CPU as RGBA32 pixels, top row first: pixel (0, 0) is the top-left corner.
 /// Changes reach a GPU backend after <see cref="Apply"/>, which bumps <see cref="Version"/>.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public class Texture2D : EngineObject
 {
     private byte[] _pixels;
 

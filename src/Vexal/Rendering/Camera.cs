@@ -25,6 +25,8 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>When set, the camera draws into this texture instead of on the screen; its rect is then a part of the texture.</summary>
+    public RenderTexture? targetTexture;
 
     private readonly List<WorldQuad> _quads = [];
 
@@ -39,15 +41,18 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var (w, h) = Engine.Require().Backend.ScreenSize;
+            var (w, h) = TargetSize;
             return PixelRectOn(w, h);
         }
         set
         {
-            var (w, h) = Engine.Require().Backend.ScreenSize;
+            var (w, h) = TargetSize;
             rect = new Rect(value.X / w, value.Y / h, value.Width / w, value.Height / h);
         }
     }
+
+    private (int Width, int Height) TargetSize =>
+        targetTexture is { IsAlive: true } t ? (t.Width, t.Height) : Engine.Require().Backend.ScreenSize;
 
     public int PixelWidth => (int)MathF.Round(PixelRect.Width);
 
@@ -132,7 +137,15 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => Engine.Current?.Rendering.Remove(this);
 
-    /// <summary>Clears the camera's area as its flags say, then draws the renderers it sees, by render queue, sorting order and (for transparent queues) back to front.</summary>
+    /// <summary>Draws into <see cref="targetTexture"/> and uploads its pixels.</summary>
+    internal void DrawInto(RenderTexture target, IReadOnlyList<Renderer> renderers, List<(Renderer Renderer, float Distance)> scratch)
+    {
+        target.Surface.Reset();
+        Draw(target.Surface, renderers, scratch);
+        target.Resolve();
+    }
+
+    /// <summary>Clears the camera's area as its flags say, then draws the renderers it sees, by render queue, sorting order and (for transparent queues) back to front, through the scene's fog.</summary>
     internal void Draw(IDrawSurface surface, IReadOnlyList<Renderer> renderers, List<(Renderer Renderer, float Distance)> scratch)
     {
         var area = PixelRectOn(surface.Size.Width, surface.Size.Height);
@@ -185,10 +198,11 @@ public sealed class Camera : Behaviour
             if (!quad.Bounds.Overlaps(area))
                 continue;
             renderer.MarkSeen();
+            var color = RenderSettings.Fogged(q.Color, Vector3.Dot((q.TopLeft + q.BottomRight) / 2 - eye, Transform.Forward));
             if (q.Texture is { IsAlive: true } texture)
-                surface.DrawTexture(texture, quad, q.Uv, q.Color);
+                surface.DrawTexture(texture, quad, q.Uv, color);
             else
-                surface.DrawQuad(quad, q.Color);
+                surface.DrawQuad(quad, color);
         }
 
         bool Project(Vector3 world, out Vector2 screen)

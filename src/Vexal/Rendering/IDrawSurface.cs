@@ -22,6 +22,12 @@ public interface IDrawSurface
 
     void DrawTexture(Texture2D texture, in Quad quad, Rect uv, Color tint);
 
+    /// <summary>
+    /// Draws textured triangles: <paramref name="positions"/> in pixels and <paramref name="uvs"/> one per
+    /// vertex, every three <paramref name="indices"/> one triangle (either winding).
+    /// </summary>
+    void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, Color tint);
+
     /// <summary>Draws text with its first line's top-left at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float size, Color color, Font? font = null);
 

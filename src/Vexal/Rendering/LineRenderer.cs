@@ -32,37 +32,12 @@ public sealed class LineRenderer : Renderer
 
     internal override void CollectQuads(Camera camera, List<WorldQuad> quads)
     {
-        int n = positions.Length;
-        if (n < 2)
+        if (positions.Length < 2)
             return;
-        var material = SharedMaterial is { IsAlive: true } m ? m : null;
-        var texture = material?.MainTexture;
-        var tint = material?.Color ?? Color.White;
+        var world = new Vector3[positions.Length];
         var toWorld = Transform.LocalToWorldMatrix;
-        var eye = camera.Transform.Position;
-        var viewForward = camera.Transform.Forward;
-        for (int i = 0; i < n - 1; i++)
-        {
-            var a = World(i);
-            var b = World(i + 1);
-            float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
-            var along = b - a;
-            var toEye = camera.orthographic ? -viewForward : eye - (a + b) / 2;
-            var side = Vector3.Cross(along, toEye);
-            if (side.LengthSquared() < 1e-12f)
-                continue;
-            side = Vector3.Normalize(side);
-            var wa = side * (Lerp(startWidth, endWidth, t0) / 2);
-            var wb = side * (Lerp(startWidth, endWidth, t1) / 2);
-            var uv = new Rect(t0, 0, t1 - t0, 1);
-            if (material is not null)
-                uv = material.PlaceMainTexture(uv);
-            var color = Color.Lerp(startColor, endColor, (t0 + t1) / 2) * tint;
-            quads.Add(new WorldQuad(a + wa, b + wb, b - wb, a - wa, uv, color, texture));
-        }
-
-        Vector3 World(int index) => useWorldSpace ? positions[index] : Vector3.Transform(positions[index], toWorld);
+        for (int i = 0; i < world.Length; i++)
+            world[i] = useWorldSpace ? positions[i] : Vector3.Transform(positions[i], toWorld);
+        Polyline.AddQuads(world, camera, SharedMaterial is { IsAlive: true } m ? m : null, (startWidth, endWidth), (startColor, endColor), quads);
     }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -42,6 +42,15 @@ public sealed class RecordingSurface(int width = 1280, int height = 720) : IDraw
         _calls.Add(new DrawCall(DrawCallKind.Texture, quad, tint, Clip, texture, uv));
     }
 
+    /// <summary>Records the triangles with their bounds as the call's quad.</summary>
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        TriangleCheck.Require(positions, uvs, indices);
+        var mesh = new TriangleMesh(positions.ToArray(), uvs.ToArray(), indices.ToArray());
+        _calls.Add(new DrawCall(DrawCallKind.Triangles, Quad.From(TriangleCheck.Bounds(positions)), tint, Clip, texture, Triangles: mesh));
+    }
+
     public void DrawText(string text, Vector2 topLeft, float size, Color color, Font? font = null)
     {
         ArgumentNullException.ThrowIfNull(text);

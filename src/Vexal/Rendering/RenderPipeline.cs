@@ -1,8 +1,8 @@
 namespace Vexal;
 
 /// <summary>
-/// The engine's render pass, which a backend runs once a frame onto its surface: cameras by depth
-/// (each drawing the renderers it sees), then screen layers (UI roots) by depth, then the immediate-mode
+/// The engine's render pass, which a backend runs once a frame onto its surface: cameras with a target
+/// texture by depth, each into its texture, then the others by depth (each drawing the renderers it sees), then screen layers (UI roots) by depth, then the immediate-mode
 /// GUI pass over everything. Afterwards renderers that came into or left every camera's view are told.
 /// </summary>
 public sealed class RenderPipeline
@@ -39,7 +39,12 @@ public sealed class RenderPipeline
         Ordered(_cameras, _cameraOrder, static c => c.depth);
         foreach (var camera in _cameraOrder)
         {
-            if (camera.IsActiveAndEnabled)
+            if (camera.IsActiveAndEnabled && camera.targetTexture is { IsAlive: true } target)
+                Guarded(() => camera.DrawInto(target, _renderers, _scratch));
+        }
+        foreach (var camera in _cameraOrder)
+        {
+            if (camera.IsActiveAndEnabled && camera.targetTexture is not { IsAlive: true })
                 Guarded(() => camera.Draw(surface, _renderers, _scratch));
         }
 

@@ -12,11 +12,14 @@ public sealed class Shader : EngineObject
     public const int BackgroundQueue = 1000, GeometryQueue = 2000, AlphaTestQueue = 2450, TransparentQueue = 3000, OverlayQueue = 4000;
 
     private static readonly ConcurrentDictionary<string, Shader> s_registry = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_lit = new(StringComparer.Ordinal) { "Standard", "Mobile/Diffuse", "Legacy Shaders/Diffuse" };
 
     static Shader()
     {
         foreach (var (name, queue, additive) in new (string, int, bool)[]
         {
+            ("Mobile/Diffuse", GeometryQueue, false),
+            ("Legacy Shaders/Diffuse", GeometryQueue, false),
             ("Unlit/Texture", GeometryQueue, false),
             ("Unlit/Color", GeometryQueue, false),
             ("Unlit/Transparent", TransparentQueue, false),
@@ -43,6 +46,9 @@ public sealed class Shader : EngineObject
 
     /// <summary>Adds colour to what is behind instead of blending over it.</summary>
     public bool IsAdditive { get; }
+
+    /// <summary>Whether renderers drawing with it are lit by the scene's lights and ambient light.</summary>
+    public bool IsLit => s_lit.Contains(Name);
 
     /// <summary>The shader registered under <paramref name="name"/>, or null when none is.</summary>
     public static Shader? Find(string name) => name is null ? null : s_registry.GetValueOrDefault(name);

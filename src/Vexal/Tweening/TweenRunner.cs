@@ -36,7 +36,7 @@ internal sealed class TweenRunner
             Component c => c.OwnerOrNull,
             _ => null,
         };
-        return _tweens.Where(t => t.IsActive && (ReferenceEquals(t.Target, target) || (node is not null && ReferenceEquals(t.Node, node)))).ToArray();
+        return _tweens.Where(t => t.IsActive && t.Parent is null && (ReferenceEquals(t.Target, target) || (node is not null && ReferenceEquals(t.Node, node)))).ToArray();
     }
 
     private void Step()
@@ -47,7 +47,7 @@ internal sealed class TweenRunner
         for (int i = 0; i < count; i++)
         {
             var tween = _tweens[i];
-            if (!tween.IsActive)
+            if (!tween.IsActive || tween.Parent is not null)
                 continue;
             if (tween.TargetGone)
             {
@@ -65,6 +65,6 @@ internal sealed class TweenRunner
                 tween.Kill();
             }
         }
-        _tweens.RemoveAll(t => !t.IsActive);
+        _tweens.RemoveAll(t => !t.IsActive || t.Parent is not null);
     }
 }

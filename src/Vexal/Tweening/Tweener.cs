@@ -27,13 +27,23 @@ public abstract class Tweener
         Duration = duration;
     }
 
+    /// <summary>A tween that is its own target (a sequence).</summary>
+    private protected Tweener()
+    {
+        Target = this;
+    }
+
+    /// <summary>The sequence that plays this tween, which then steps it instead of the engine.</summary>
+    public Sequence? Parent { get; internal set; }
+
     /// <summary>What the tween drives (a transform, a colour target, ...): what <see cref="Tweens.KillAll"/> matches.</summary>
     public object Target { get; }
 
     /// <summary>The scene object the target belongs to, when it is one or part of one.</summary>
     public Scenode? Node { get; }
 
-    public float Duration { get; }
+    /// <summary>Seconds one play lasts, the delay not included.</summary>
+    public float Duration { get; private protected set; }
 
     public float Delay { get; private set; }
 
@@ -115,19 +125,43 @@ public abstract class Tweener
     /// <summary>Reads the start value, when the delay is over.</summary>
     protected abstract void Begin();
 
-    /// <summary>Sets the value at eased progress <paramref name="progress"/> (0 start, 1 end).</summary>
+    /// <summary>Sets the value at eased progress <paramref name="progress"/> (0 start, 1 end; past 1 on the repeats of an incremental loop).</summary>
     protected abstract void Apply(float progress);
 
     internal bool TargetGone => (Target is EngineObject obj && !obj.IsAlive) || (Node is not null && !Node.IsAlive);
 
+    /// <summary>Seconds from creation to the end of the last play: the delay and every loop; infinite when it repeats until killed.</summary>
+    public double FullDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
+
     /// <summary>Advances by <paramref name="seconds"/> and sets the value.</summary>
     internal void Advance(double seconds)
     {
+        if (IsActive)
+            Seek(_clock + seconds);
+    }
+
+    /// <summary>
+    /// Moves the tween's clock to <paramref name="time"/> (seconds since creation, delay included), forwards
+    /// or back, and sets the value there. A sequence drives its tweens this way; going back before the end
+    /// makes a completed tween active again, so it completes again when it reaches its end once more.
+    /// </summary>
+    internal void Seek(double time)
+    {
+        if (IsComplete && time < FullDuration - EndTolerance)
+        {
+            IsComplete = false;
+            IsActive = true;
+        }
         if (!IsActive)
             return;
-        _clock += seconds;
+        _clock = Math.Max(0, time);
         if (_clock < Delay)
+        {
+            // Sent back before its start (by a looping sequence): it shows its start value again.
+            if (_begun)
+                Render(0, 0f);
             return;
+        }
         if (!_begun)
         {
             _begun = true;
@@ -142,10 +176,26 @@ public abstract class Tweener
         }
         int cycle = (int)Math.Min(Math.Floor(cycles), int.MaxValue);
         double local = Math.Max(0, played / Duration - cycle);
-        bool backwards = LoopType == LoopType.PingPong && cycle % 2 == 1;
-        Apply(Easing.Evaluate(Ease, (float)(backwards ? 1 - local : local)));
+        Render(cycle, (float)local);
         _onUpdate?.Invoke();
     }
+
+    /// <summary>Sets the value at time <paramref name="local"/> (0..1) of play <paramref name="cycle"/> (0 is the first), as the loop type says.</summary>
+    private void Render(int cycle, float local)
+    {
+        bool back = cycle % 2 == 1;
+        float progress = LoopType switch
+        {
+            LoopType.PingPong when back => Easing.Evaluate(Ease, 1 - local),
+            LoopType.Yoyo when back => 1 - Easing.Evaluate(Ease, local),
+            LoopType.Incremental => cycle + Easing.Evaluate(Ease, local),
+            _ => Easing.Evaluate(Ease, local),
+        };
+        Apply(progress, cycle, local);
+    }
+
+    /// <summary>Sets the value for play <paramref name="cycle"/> at its time <paramref name="local"/>; <paramref name="progress"/> is what the curve and loop type give.</summary>
+    private protected virtual void Apply(float progress, int cycle, float local) => Apply(progress);
 
     private void Finish()
     {
@@ -156,9 +206,9 @@ public abstract class Tweener
             _begun = true;
             Begin();
         }
-        // A ping-pong with an even number of plays ends where it started.
-        bool endsAtStart = LoopType == LoopType.PingPong && Loops > 0 && Loops % 2 == 0;
-        Apply(Easing.Evaluate(Ease, endsAtStart ? 0f : 1f));
+        // An infinite tween completed by a kill ends its first play.
+        int last = Math.Max(0, Loops - 1);
+        Render(last, 1f);
         _onUpdate?.Invoke();
         _onComplete?.Invoke();
     }

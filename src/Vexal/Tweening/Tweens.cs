@@ -42,6 +42,51 @@ public static class Tweens
         }, ease);
     }
 
+    /// <summary>Turns the local rotation to or by Euler angles in degrees, as <paramref name="mode"/> says.</summary>
+    public static Tweener RotateLocal(Transform transform, Vector3 eulerDegrees, float duration, Ease ease, RotateMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return mode switch
+        {
+            RotateMode.Fast => RotateLocal(transform, eulerDegrees, duration, ease),
+            RotateMode.FastBeyond360 => Start(new ValueTweener<Vector3>(transform, duration, () => transform.LocalEulerAngles, v => transform.LocalEulerAngles = v, eulerDegrees, Vector3.Lerp), ease),
+            RotateMode.LocalAxisAdd => Start(new ValueTweener<Vector3>(transform, duration, () => transform.LocalEulerAngles, v => transform.LocalEulerAngles = v, eulerDegrees, (start, by, t) => start + by * t), ease),
+            _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Rotate modes are 0 (fast), 1 (fast beyond 360) and 2 (local axis add)."),
+        };
+    }
+
+    /// <summary>
+    /// Moves the local position along a path from where the transform is through <paramref name="waypoints"/>
+    /// at constant speed, straight or curved; <see cref="PathTweener.SetLookAhead"/> turns it along the way.
+    /// </summary>
+    public static PathTweener PathLocal(Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, Ease ease = Ease.Linear)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        ArgumentNullException.ThrowIfNull(waypoints);
+        var tween = new PathTweener(transform, [.. waypoints], duration, type);
+        Start(tween, ease);
+        return tween;
+    }
+
+    /// <summary>An empty sequence to lay tweens, intervals and callbacks out on; it plays from the next frame.</summary>
+    public static Sequence Sequence() => Runner.Add(new Sequence());
+
+    /// <summary>A tween of no object: a number from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="onValue"/> each step.</summary>
+    public static Tweener Virtual(float from, float to, float duration, Action<float> onValue, Ease ease = Ease.Linear)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        return Value(onValue, from, to, duration, onValue, ease);
+    }
+
+    /// <summary>Runs <paramref name="callback"/> once, <paramref name="delay"/> seconds from now (real seconds with <paramref name="ignoreTimeScale"/>).</summary>
+    public static Tweener DelayedCall(float delay, Action callback, bool ignoreTimeScale = false)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return Start(new ValueTweener<float>(callback, delay, () => 0f, static _ => { }, 1f, static (_, _, t) => t), Ease.Linear)
+            .SetIgnoreTimeScale(ignoreTimeScale)
+            .OnComplete(callback);
+    }
+
     /// <summary>Drives the target's colour; colours do not overshoot (curves that do are clamped).</summary>
     public static Tweener ColorTo(IColorTarget target, Color to, float duration, Ease ease = Ease.Linear)
     {
@@ -73,7 +118,8 @@ public static class Tweens
     /// <summary>
     /// Kills every tween of <paramref name="target"/>: tweens of it, and of anything on the same scene
     /// object when it is a scene object or a component. With <paramref name="complete"/> they jump to
-    /// their end values and run their completions. Returns how many were killed.
+    /// their end values and run their completions. Returns how many were killed. Tweens placed in a
+    /// sequence belong to it and are not counted: kill the sequence.
     /// </summary>
     public static int KillAll(object target, bool complete = false)
     {

@@ -20,6 +20,85 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
+    public void SequencesPathsAndDelayedCallsAreBuiltFromScripts()
+    {
+        Lua.DoString("""
+            local V3 = System.Numerics.Vector3
+            mover = Vexal.Scenode("mover").Transform
+            steps = {}
+            local path = Vexal.Tweens.PathLocal(mover, { V3(10, 0, 0), V3(10, 10, 0) }, 0.25, Vexal.PathType.CatmullRom)
+            path:SetLookAhead(0.05, Vexal.PathMode.Sidescroller2D)
+            Vexal.Tweens.Sequence()
+                :Append(path)
+                :AppendCallback(function() steps[#steps + 1] = "path" end)
+                :Append(Vexal.Tweens.Virtual(0, 1, 0.25, function(v) last = v end))
+                :SetLoops(2, Vexal.LoopType.Yoyo)
+            Vexal.Tweens.DelayedCall(0.1, function() steps[#steps + 1] = "delayed" end)
+            """);
+        RunFrames(65);
+        Assert.Equal(new object?[] { "delayed", "path", "path" }, ((LuaTable)Lua.GetGlobal("steps")!).ToArray());
+        Assert.Equal(0.0, (double)Lua.GetGlobal("last")!, 3);
+        Assert.Equal(0.0, (double)Lua.DoString("return mover.LocalPosition.X")[0]!, 3);
+    }
+
+    [Fact]
+    public void ASkeletonPlaysFromAScriptAndItsEventsReachLuaCallbacks()
+    {
+        Lua.SetGlobal("json", new TextAsset("""
+            { "bones": [ { "name": "root" } ],
+              "slots": [ { "name": "body", "bone": "root", "attachment": "body" } ],
+              "skins": [ { "name": "default", "attachments": { "body": { "body": { "width": 4, "height": 4 } } } } ],
+              "events": { "clap": {} },
+              "animations": {
+                "cheer": { "bones": { "root": { "rotate": [ {}, { "time": 0.5, "angle": 30 } ] } }, "events": [ { "time": 0.25, "name": "clap" } ] },
+                "idle": { "bones": { "root": { "translate": [ {}, { "time": 1, "y": 2 } ] } } } } }
+            """) { Name = "mascot" });
+        Lua.SetGlobal("atlas", new TextAsset("mascot.png\nsize: 8, 8\nbody\n  xy: 0, 0\n  size: 4, 4\n"));
+        Lua.SetGlobal("page", new Texture2D(8, 8) { Name = "mascot" });
+        Lua.DoString("""
+            heard = {}
+            local node = Vexal.Scenode("mascot")
+            mascot = node:AddComponent(Vexal.Skeletons.SkeletonAnimation)
+            mascot:SetSkeleton(json, atlas, { page })
+            local state = mascot.AnimationState
+            local cheer = state:SetAnimation(0, "cheer", false)
+            cheer.Event:Add(function(entry, e) heard[#heard + 1] = e.Name end)
+            cheer.Complete:Add(function(entry) heard[#heard + 1] = "complete " .. entry.Animation.Name end)
+            state:AddAnimation(0, "idle", true, 0).Start:Add(function(entry) heard[#heard + 1] = "start " .. tostring(entry) end)
+            """);
+        RunFrames(40);
+        Assert.Equal(new object?[] { "clap", "complete cheer", "start idle" }, ((LuaTable)Lua.GetGlobal("heard")!).ToArray());
+        Assert.Equal("idle", Lua.DoString("return mascot.AnimationState:GetCurrent(0).Animation.Name")[0]);
+    }
+
+    [Fact]
+    public void LightsFogRenderTexturesTrailsAndTheCharacterControllerAreDrivenFromScripts()
+    {
+        var r = Lua.DoString("""
+            local V3 = System.Numerics.Vector3
+            Vexal.RenderSettings.AmbientLight = Vexal.Color(0.1, 0.1, 0.1, 1)
+            Vexal.RenderSettings.Fog = true
+            Vexal.RenderSettings.FogMode = Vexal.FogMode.Linear
+            local lamp = Vexal.Scenode("lamp"):AddComponent(Vexal.Light)
+            lamp.type = Vexal.LightType.Spot
+            lamp.range = 5
+            local eye = Vexal.Scenode("eye"):AddComponent(Vexal.Camera)
+            eye.targetTexture = Vexal.RenderTexture(8, 8)
+            eye.backgroundColor = Vexal.Color.Red
+            local shown = Vexal.Scenode("minimap"):AddComponent(Vexal.UI.UITexture)
+            shown.mainTexture = eye.targetTexture
+            Vexal.Scenode("comet"):AddComponent(Vexal.TrailRenderer).time = 0.5
+            local walker = Vexal.Scenode("walker"):AddComponent(Vexal.CharacterController)
+            local flags = walker:Move(V3(1, 0, 0))
+            return flags == Vexal.CollisionFlags.None, walker.Transform.Position.X, Vexal.Light.Falloff(0.5), Vexal.RenderSettings.FogVisibility(150)
+            """);
+        RunFrames(2);
+        Assert.Equal(new object?[] { true, 1.0, 0.5625, 0.5 }, r.Select(v => v is double d ? Math.Round(d, 4) : v).ToArray());
+        // This engine has no render pass (no surface): the texture's pixels are checked where frames are drawn.
+        Assert.Equal(true, Lua.DoString("return Vexal.Scenode.Find('minimap'):GetComponent(Vexal.UI.UITexture).mainTexture == Vexal.Scenode.Find('eye'):GetComponent(Vexal.Camera).targetTexture")[0]);
+    }
+
+    [Fact]
     public void WidgetsTakeTextAndTheirEventsReachLuaHandlers()
     {
         Lua.DoString("""

@@ -39,6 +39,39 @@ public class LineAndMeshTests : UITest
     }
 
     [Fact]
+    public void ATrailLeavesPointsAsItsObjectMovesAndForgetsThemAfterItsTime()
+    {
+        var camera = new Scenode("Camera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var trail = new Scenode("Comet").AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        trail.minVertexDistance = 0.5f;
+        trail.startWidth = 1;
+        trail.endWidth = 0;
+
+        for (int i = 0; i < 20; i++)
+        {
+            trail.Transform.Position = new Vector3(i * 0.25f, 0, 0);
+            RunFrames();
+        }
+
+        // A point each half unit moved: x = 0, 0.5, ..., 4.5; with the object at 4.75 that is ten segments,
+        // the newest starting at the object at full width.
+        Assert.Equal(10, trail.PositionCount);
+        Assert.Equal(new Vector3(4.5f, 0, 0), trail.GetPosition(9));
+        var segments = Surface.Calls.Where(c => c.Kind == DrawCallKind.Quad).Skip(1).ToArray();
+        Assert.Equal(10, segments.Length);
+        Assert.True(segments[0].Quad.Bounds.Height > segments[^1].Quad.Bounds.Height);
+
+        RunFrames(31);
+        Assert.Equal(1, trail.PositionCount);
+        trail.emitting = false;
+        RunFrames(31);
+        Assert.Equal(0, trail.PositionCount);
+    }
+
+    [Fact]
     public void MeshDrawsItsQuadsWithTheirUvAndColours()
     {
         OrthoCamera();

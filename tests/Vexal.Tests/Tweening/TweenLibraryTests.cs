@@ -60,6 +60,8 @@ public sealed class TweenLibraryTests : EngineTest
     [InlineData(LoopType.Restart, 3, 90, 50f, 180, 100f)]
     [InlineData(LoopType.PingPong, 2, 90, 50f, 120, 0f)]
     [InlineData(LoopType.PingPong, 3, 75, 75f, 180, 100f)]
+    [InlineData(LoopType.Incremental, 3, 90, 150f, 180, 300f)]
+    [InlineData(LoopType.Yoyo, 2, 90, 50f, 120, 0f)]
     public void LoopsRestartOrPingPongAndEndWhereTheirLastPlayEnds(LoopType type, int loops, int midFrames, float midX, int endFrames, float endX)
     {
         var tween = Tweens.MoveLocal(Mover, new Vector3(100, 0, 0), 1f).SetLoops(loops, type);

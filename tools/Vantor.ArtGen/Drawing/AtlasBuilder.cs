@@ -24,6 +24,13 @@ public sealed class AtlasBuilder(int width)
     /// <summary>The atlas texture and its JSON description, whose "texture" is <paramref name="textureAssetName"/>.</summary>
     public (Canvas Texture, string AtlasJson) Build(string textureAssetName)
     {
+        var (texture, sprites) = Pack();
+        return (texture, SpriteAtlas.ToJson(textureAssetName, sprites));
+    }
+
+    /// <summary>Places the pictures in rows on one texture (its height the next power of two) and tells where each went.</summary>
+    public (Canvas Texture, IReadOnlyList<AtlasSprite> Sprites) Pack()
+    {
         var placed = new List<(Canvas Picture, AtlasSprite Sprite)>();
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (var (name, picture, border) in _entries)
@@ -41,7 +48,7 @@ public sealed class AtlasBuilder(int width)
         var texture = new Canvas(width, NextPowerOfTwo(y + rowHeight + Gap));
         foreach (var (picture, sprite) in placed)
             texture.Draw(picture, (int)sprite.Rect.X, (int)sprite.Rect.Y);
-        return (texture, SpriteAtlas.ToJson(textureAssetName, placed.Select(p => p.Sprite)));
+        return (texture, placed.Select(p => p.Sprite).ToArray());
     }
 
     private static int NextPowerOfTwo(int n)

@@ -47,6 +47,7 @@ function CardGame:OnRoundMessage(id, reader)
     if outcome ~= 2 then HallSound.Effect(outcome == 1 and "Win" or "Lose") end
     Ui.Pop(Ui.Find(self.root, "ResultSpot/Result"))
     if outcome == 1 or outcome == 2 then Effects.Shake(self.root, "ResultSpot/Result", outcome) end
+    if outcome == 1 then Mascot.Cheer(self.root) end
     self:ShowCoins(coins)
     self.dealing = false
   end)

@@ -56,7 +56,10 @@ function DiceGame:OnRoundMessage(id, reader)
     Ui.SetText(self.root, "ResultSpot/Result", text)
     HallSound.Effect(won and "Win" or "Lose")
     Ui.Pop(Ui.Find(self.root, "ResultSpot/Result"))
-    if won then Effects.Shake(self.root, "ResultSpot/Result", 1) end
+    if won then
+      Effects.Shake(self.root, "ResultSpot/Result", 1)
+      Mascot.Cheer(self.root)
+    end
     self:ShowCoins(coins)
     self.rolling = false
     self.tumbling = nil
