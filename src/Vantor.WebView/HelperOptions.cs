@@ -22,11 +22,11 @@ internal sealed record HelperOptions(string Scheme, int OwnerPid, int X, int Y, 
                     options = options with { X = frame[0], Y = frame[1], Width = frame[2], Height = frame[3] };
                     break;
                 default:
-                    return options with { Error = $"unknown or incomplete option \"{args[i]}\"; use --scheme WORD [--owner-pid PID] [--frame X,Y,W,H]" };
+                    return options with { Error = $"unknown or incomplete option \"{args[i]}\"; use --scheme WORD[,WORD...] [--owner-pid PID] [--frame X,Y,W,H]" };
             }
             i++;
         }
-        return options.Scheme.Length == 0 ? options with { Error = "--scheme WORD is needed (the scheme of the pages' messages)" } : options;
+        return options.Scheme.Length == 0 ? options with { Error = "--scheme WORD[,WORD...] is needed (the scheme of the pages' messages)" } : options;
     }
 
     private static int[]? Frame(string? text)

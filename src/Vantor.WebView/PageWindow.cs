@@ -164,7 +164,7 @@ internal static unsafe class PageWindow
             return 0;
         var action = Native.NavigationPolicyDecisionGetNavigationAction(decision);
         var uri = action == IntPtr.Zero ? null : Native.Utf8(Native.UriRequestGetUri(Native.NavigationActionGetRequest(action)));
-        if (uri is null || !uri.StartsWith(s_options.Scheme + ":", StringComparison.OrdinalIgnoreCase))
+        if (uri is null || !s_options.Scheme.Split(',').Any(scheme => uri.StartsWith(scheme + ":", StringComparison.OrdinalIgnoreCase)))
             return 0;
         Native.PolicyDecisionIgnore(decision);
         HelperEvents.Send("message", ("raw", uri));

@@ -74,6 +74,18 @@ public sealed class DeploymentSettings
     [JsonPropertyName("maxPictureHeight")]
     public int MaxPictureHeight { get; init; } = 8192;
 
+    /// <summary>The URL scheme of the messages web pages send to the game (scheme://path?key=value).</summary>
+    [JsonPropertyName("webViewScheme")]
+    public string WebViewScheme { get; init; } = "vantor";
+
+    /// <summary>The push service's base address (http or https); empty when the deployment has none.</summary>
+    [JsonPropertyName("pushServiceUrl")]
+    public string PushServiceUrl { get; init; } = "";
+
+    /// <summary>The attribution collector's base address (http or https); empty when the deployment has none.</summary>
+    [JsonPropertyName("attributionCollectorUrl")]
+    public string AttributionCollectorUrl { get; init; } = "";
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 
@@ -104,6 +116,12 @@ public sealed class DeploymentSettings
         return Parse(text.Text, $"\"{ResourceName}\"");
     }
 
+    private static void CheckServiceAddress(string address, string key, string source)
+    {
+        if (address.Length > 0 && !(Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
+            throw new InvalidDataException($"The deployment settings {source} give a \"{key}\" of \"{address}\"; use an http or https address, or leave it empty for none.");
+    }
+
     private void Check(string source)
     {
         if (WavCode.Length != 18 || WavCode.Any(c => c > 0x7E || !(char.IsAsciiLetter(c) || char.IsPunctuation(c) || char.IsSymbol(c))))
@@ -114,6 +132,10 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"The deployment settings {source} give a \"configRequestTimeoutSeconds\" of {ConfigRequestTimeoutSeconds}; use 1 to 600 seconds.");
         if (MaxPictureWidth is < 1 or > 65535 || MaxPictureHeight is < 1 or > 65535)
             throw new InvalidDataException($"The deployment settings {source} give a picture limit of {MaxPictureWidth}×{MaxPictureHeight} (\"maxPictureWidth\", \"maxPictureHeight\"); use 1 to 65535 pixels a side.");
+        if (!Uri.CheckSchemeName(WebViewScheme) || WebViewScheme is "http" or "https" or "file")
+            throw new InvalidDataException($"The deployment settings {source} give a \"webViewScheme\" of \"{WebViewScheme}\"; use a URL scheme of letters and digits other than http, https and file.");
+        CheckServiceAddress(PushServiceUrl, "pushServiceUrl", source);
+        CheckServiceAddress(AttributionCollectorUrl, "attributionCollectorUrl", source);
         NetworkSettings.Check(this, source);
     }
 }

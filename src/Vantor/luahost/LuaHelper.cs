@@ -34,6 +34,8 @@ public static class LuaHelper
 
     public static ZelmorIOSManager? GetZelmorIOSManager() => ZelmorIOSManager.Instance;
 
+    public static WebViewManager? GetWebViewManager() => WebViewManager.Instance;
+
     public static HttpClient? GetHttpClientManager() => HttpClient.Instance;
 
     public static NetworkPing? GetNetworkPing() => NetworkPing.Instance;

@@ -60,6 +60,7 @@ internal static class ShellBindings
         typeof(ZelmorIAPManager),
         typeof(ZelmorMyUserInfo),
         typeof(FBuserInfo),
+        typeof(WebViewManager),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);

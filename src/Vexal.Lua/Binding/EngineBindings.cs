@@ -225,5 +225,7 @@ internal static class EngineBindings
         typeof(System.Collections.IEnumerator),
         typeof(Directory),
         typeof(SearchOption),
+        // Web pages over the game
+        typeof(WebPageView),
     ];
 }
