@@ -9,5 +9,6 @@ internal static class DesktopServices
     public static void Install(IBackend backend)
     {
         WebPageView.PageFactory = backend is WindowBackend ? WebKitPage.Create : (_, _) => new SystemBrowserPage();
+        NativeShare.Presenter = new InGameShareSheet();
     }
 }

@@ -34,6 +34,10 @@ public static class LuaHelper
 
     public static ZelmorIOSManager? GetZelmorIOSManager() => ZelmorIOSManager.Instance;
 
+    public static ZelmorQRCodeManager? GetZelmorQRCodeManager() => ZelmorQRCodeManager.Instance;
+
+    public static NativeShareManager? GetNativeShareManager() => NativeShareManager.Instance;
+
     public static WebViewManager? GetWebViewManager() => WebViewManager.Instance;
 
     public static HttpClient? GetHttpClientManager() => HttpClient.Instance;

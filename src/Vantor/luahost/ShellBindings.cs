@@ -61,6 +61,8 @@ internal static class ShellBindings
         typeof(ZelmorMyUserInfo),
         typeof(FBuserInfo),
         typeof(WebViewManager),
+        typeof(NativeShareManager),
+        typeof(ZelmorQRCodeManager),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);
