@@ -38,6 +38,12 @@ public static class LuaHelper
 
     public static NativeShareManager? GetNativeShareManager() => NativeShareManager.Instance;
 
+    public static AppsFlyerManager? GetAppsFlyerManager() => AppsFlyerManager.Instance;
+
+    public static AdjustManager? GetAdjustManager() => AdjustManager.Instance;
+
+    public static FirebaseManager? GetFirebaseManager() => FirebaseManager.Instance;
+
     public static WebViewManager? GetWebViewManager() => WebViewManager.Instance;
 
     public static HttpClient? GetHttpClientManager() => HttpClient.Instance;

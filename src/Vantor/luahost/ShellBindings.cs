@@ -63,6 +63,9 @@ internal static class ShellBindings
         typeof(WebViewManager),
         typeof(NativeShareManager),
         typeof(ZelmorQRCodeManager),
+        typeof(AdjustManager),
+        typeof(AppsFlyerManager),
+        typeof(FirebaseManager),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);
