@@ -15,6 +15,9 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     private IPushMessagingService? _service;
 
+    /// <summary>The service once the start-up check let push messaging on; null when it stays off. Topic calls made earlier wait for it.</summary>
+    private readonly TaskCompletionSource<IPushMessagingService?> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     protected override void Awake() => Scenode.KeepAcrossLoads(Scenode);
 
     protected override void Start()
@@ -28,18 +31,21 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             if (status != PushDependencyStatus.Available || service is null)
             {
                 Debug.LogError("无法解析Firebase依赖: " + status);
+                _ready.TrySetResult(null);
                 return;
             }
             _service = service;
             service.TokenReceived += OnTokenReceived;
             service.MessageReceived += OnMessageReceived;
             service.Start();
+            _ready.TrySetResult(service);
             SubscribeTopic(OperatorTopicPrefix + operatorId.ToString(CultureInfo.InvariantCulture));
         }, TaskScheduler.Default);
     }
 
     protected override void OnDestroy()
     {
+        _ready.TrySetResult(null);
         if (_service is null)
             return;
         _service.TokenReceived -= OnTokenReceived;
@@ -51,20 +57,24 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     public void SubscribeTopic(string topicName) => _ = Subscribe(topicName);
 
-    public void UnsubscribeTopic(string topicName)
+    public void UnsubscribeTopic(string topicName) => _ = Unsubscribe(topicName);
+
+    private async Task Unsubscribe(string topic)
     {
-        if (_service is not { } service)
+        if (await _ready.Task.ConfigureAwait(false) is not { } service)
         {
             Debug.LogError("取消订阅主题失败: push messaging is off for this run");
             return;
         }
-        service.UnsubscribeAsync(topicName).ContinueWith(task =>
+        try
         {
-            if (task.IsCompletedSuccessfully)
-                Debug.Log("成功取消订阅主题: " + topicName);
-            else
-                Debug.LogError("取消订阅主题失败: " + FailureMessage(task));
-        }, TaskScheduler.Default);
+            await service.UnsubscribeAsync(topic).ConfigureAwait(false);
+            Debug.Log("成功取消订阅主题: " + topic);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("取消订阅主题失败: " + e.Message);
+        }
     }
 
     /// <summary>Subscribes to each topic in order, one after the other; the first failure ends the sequence.</summary>
@@ -79,7 +89,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     private async Task<bool> Subscribe(string topic)
     {
-        if (_service is not { } service)
+        if (await _ready.Task.ConfigureAwait(false) is not { } service)
         {
             Debug.LogError("订阅主题失败: push messaging is off for this run");
             return false;
@@ -116,6 +126,4 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (message.Notification is { } notification)
             Debug.Log("收到消息: " + notification.Body);
     }
-
-    private static string FailureMessage(Task task) => task.Exception?.InnerException?.Message ?? "cancelled";
 }

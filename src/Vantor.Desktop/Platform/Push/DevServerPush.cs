@@ -23,6 +23,7 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private int _started;
     private bool _tokenSent;
+    private volatile bool _registered;
 
     /// <param name="serviceUrl">The service's base address; empty when the deployment has none.</param>
     public DevServerPush(string serviceUrl, string token, Action<PushNotification> show, ReconnectDelay? delay = null)
@@ -50,8 +51,11 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
         new Thread(Run) { IsBackground = true, Name = "push messages" }.Start();
     }
 
+    /// <summary>Registers the token (with every topic so far) when this run has not yet, then subscribes.</summary>
     public async Task SubscribeAsync(string topic)
     {
+        if (!_registered)
+            await Register().ConfigureAwait(false);
         await Post("push/subscribe", new JsonObject { ["token"] = _token, ["topic"] = topic }).ConfigureAwait(false);
         lock (_topics)
             _topics.Add(topic);
@@ -89,12 +93,13 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     }
 
     /// <summary>Registers the token with every topic subscribed so far, so a restarted server knows them again.</summary>
-    private Task Register()
+    private async Task Register()
     {
         string[] topics;
         lock (_topics)
             topics = [.. _topics];
-        return Post("push/register", new JsonObject { ["token"] = _token, ["topics"] = new JsonArray([.. topics.Select(t => (JsonNode)t)]) });
+        await Post("push/register", new JsonObject { ["token"] = _token, ["topics"] = new JsonArray([.. topics.Select(t => (JsonNode)t)]) }).ConfigureAwait(false);
+        _registered = true;
     }
 
     private async Task ReadStream()
