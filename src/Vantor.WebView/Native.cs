@@ -68,6 +68,9 @@ internal static unsafe partial class Native
     [LibraryImport(Gtk, EntryPoint = "gtk_widget_get_window")]
     public static partial IntPtr GtkWidgetGetWindow(IntPtr widget);
 
+    [LibraryImport(Gdk, EntryPoint = "gdk_window_show")]
+    public static partial void GdkWindowShow(IntPtr window);
+
     [LibraryImport(Gdk, EntryPoint = "gdk_window_move_resize")]
     public static partial void GdkWindowMoveResize(IntPtr window, int x, int y, int width, int height);
 

@@ -67,6 +67,9 @@ internal static unsafe class PageWindow
         Native.GtkWidgetShowAll(s_window);
         s_shown = true;
         ApplyFrame();
+        // An embedded window waits for its embedder to map it; the game window does not, so map it here.
+        if (s_embedded && Native.GtkWidgetGetWindow(s_window) is var gdkWindow && gdkWindow != IntPtr.Zero)
+            Native.GdkWindowShow(gdkWindow);
     }
 
     private static void ApplyFrame()

@@ -16,6 +16,9 @@ function Main()
   require "Logic.GameTile"
   require "Logic.LoginPanel"
   require "Logic.LobbyPanel"
+  require "Logic.Services"
+  require "Logic.WebGame"
+  require "Logic.ShareBox"
   require "HallCtrl"
   require "HallManager"
   Vexal.Debug.Log("hall scripts loaded")

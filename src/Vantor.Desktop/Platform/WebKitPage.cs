@@ -178,6 +178,11 @@ internal sealed class WebKitPage : IWebPage
             case "close":
                 _events.CloseRequested();
                 break;
+            case "ready":
+                Debug.Log((bool?)ev["embedded"] == true
+                    ? "Web view: the page is shown in the game window."
+                    : "Web view: the game window was not found; the page is shown in a window of its own above it.");
+                break;
             case "failed":
                 Debug.LogError("The web view helper cannot show pages: " + (string?)ev["message"]);
                 break;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantor.Desktop.Platform;
+using Vantor.Desktop.Tests.UpdateEndToEnd;
 using Vantor.Tests.loading;
 using Vexal;
 using Vexal.Raylib.Window;
@@ -49,6 +50,8 @@ public sealed class WebViewWindowTests : IDisposable
 
         Assert.Equal(["ExitGame"], received);
         Assert.Equal(7, manager.GameID);
+        Pump(engine, TimeSpan.FromSeconds(0.5));
+        Assert.True(PageGreen() > 20000, "the page is not shown over the game window");
         var info = Lines(LogType.Log);
         Assert.Contains("网页开始加载: " + url, info);
         Assert.Contains("网页加载完成: " + url + ", 状态码: 200", info);
@@ -61,6 +64,7 @@ public sealed class WebViewWindowTests : IDisposable
         manager.ShowWebView();
         Pump(engine, TimeSpan.FromSeconds(1));
         Assert.Equal([false, true], visibility);
+        Assert.True(PageGreen() > 20000, "the page is not shown again after HideWebView and ShowWebView");
         Assert.Single(server.Requests, r => r == "/game.html");
 
         var helper = Assert.Single(HelperProcesses());
@@ -84,6 +88,9 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.Equal(3, manager.GameID);
         manager.DestroyWebView();
     }
+
+    /// <summary>Pixels of the page's green in the middle of the game window, read from the X display.</summary>
+    private static int PageGreen() => AppWindow.Capture(Environment.ProcessId).Count(440, 260, 840, 460, (0x22, 0xAA, 0x77));
 
     private Engine WindowEngine()
     {

@@ -23,12 +23,16 @@ function LobbyPanel:Start()
     Ui.SetText(self.root, path .. "/Amount", Ui.Coins(product.coins))
     Ui.OnClick(self, path .. "/Buy", function() PayManager.Buy(product.id) end)
   end
+  WebGame.AddTile(self)
+  ShareBox.Attach(self)
   Ui.OnClick(self, "TopBar/ShopButton", function() LobbyPanel.ShowBox("ShopBox", true) end)
   Ui.OnClick(self, "ShopBox/Frame/Close", function() LobbyPanel.ShowBox("ShopBox", false) end)
   Ui.OnClick(self, "ExitBox/Frame/Yes", function() Vexal.Application.Quit() end)
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
+  Services.Start()
+  Services.Track("hall_open", { player = Player.name or "" })
   Vexal.Debug.Log("hall: lobby shown")
 end
 
@@ -69,7 +73,7 @@ end
 -- The back key: closes an open box, or asks whether to leave. Returns false when there is no lobby.
 function LobbyPanel.OnEscape()
   if not LobbyPanel.IsOpen() then return false end
-  for _, box in ipairs({ "ShopBox", "ExitBox" }) do
+  for _, box in ipairs({ "ShopBox", "ShareBox", "ExitBox" }) do
     if Ui.Find(LobbyPanel.root, box).ActiveSelf then
       LobbyPanel.ShowBox(box, false)
       return true
