@@ -25,6 +25,8 @@ internal sealed class InGameShareSheet : IShareSheetPresenter
         [ShareTargets.WhatsApp] = "WhatsApp",
     };
 
+    private const int PreviewHeight = 150;
+
     private Scenode? _sheet;
     private Action? _dismiss;
 
@@ -40,6 +42,7 @@ internal sealed class InGameShareSheet : IShareSheetPresenter
         _dismiss?.Invoke();
         var (node, panel) = Overlay(ObjectName);
         _sheet = node;
+        var (picture, loaded) = Preview(share);
         bool answered = false;
         void Finish(ShareResult result, string? target)
         {
@@ -52,6 +55,8 @@ internal sealed class InGameShareSheet : IShareSheetPresenter
                 _dismiss = null;
             }
             EngineObject.Destroy(node);
+            if (loaded)
+                EngineObject.Destroy(picture);
             done(result, target);
         }
         _dismiss = () => Finish(ShareResult.NotShared, null);
@@ -62,8 +67,12 @@ internal sealed class InGameShareSheet : IShareSheetPresenter
         text.multiLine = true;
         var link = Label(panel, "Label_Link", new Vector2(0, 80), 720, 30, 2, 20, share.Url);
         link.color = new Color(0.55f, 0.8f, 1f, 1f);
-        if (Preview(share) is { } picture)
-            Widget<UITexture>(panel, "Texture_Picture", new Vector2(0, -40), 150, 150, 2, Color.White).mainTexture = picture;
+        if (picture is not null)
+        {
+            float aspect = (float)picture.Width / Math.Max(1, picture.Height);
+            int width = (int)Math.Clamp(PreviewHeight * aspect, 40, 700), height = (int)Math.Min(PreviewHeight, width / aspect);
+            Widget<UITexture>(panel, "Texture_Picture", new Vector2(0, -40), width, height, 2, Color.White).mainTexture = picture;
+        }
         var targets = ShareTargets.For(share);
         for (int i = 0; i < targets.Count; i++)
         {
@@ -87,15 +96,18 @@ internal sealed class InGameShareSheet : IShareSheetPresenter
         }
     }
 
-    /// <summary>The first attached picture to show on the sheet, or null.</summary>
-    private static Texture2D? Preview(NativeShare share)
+    /// <summary>The first attached picture to show on the sheet, or null; Loaded when the sheet read it from its file (and releases it).</summary>
+    private static (Texture2D? Picture, bool Loaded) Preview(NativeShare share)
     {
         var file = share.Files.FirstOrDefault();
         if (file?.Picture is { } held)
-            return held;
+            return (held, false);
         if (file?.FilePath is not { } path || !File.Exists(path))
-            return null;
+            return (null, false);
         var loaded = new Texture2D(1, 1);
-        return loaded.LoadImage(File.ReadAllBytes(path)) ? loaded : null;
+        if (loaded.LoadImage(File.ReadAllBytes(path)))
+            return (loaded, true);
+        EngineObject.Destroy(loaded);
+        return (null, false);
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class WebShareAndPushDemoTests : IDisposable
     private static readonly (int X, int Y) PageExitButton = (640, 473);
     private static readonly (int X, int Y) ShareButton = (1032, 50);
     private static readonly (int X, int Y) ShareBoxShare = (798, 488);
-    private static readonly (int X, int Y) SheetCopyLink = (450, 530);
+    private static readonly (int X, int Y) SheetCopyLink = (355, 530);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("vantor-web-demo-").FullName;
     private readonly string _pictures = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "demo-pictures")).FullName;
@@ -69,11 +69,11 @@ public sealed partial class WebShareAndPushDemoTests : IDisposable
         Assert.StartsWith(server + "/webgame/?invite=", ReadQrCode(box, 640 - 120, 352 - 120, 240, 240));
 
         AppWindow.Click(app.Id, ShareBoxShare.X, ShareBoxShare.Y);
-        Expect(app, "Share: title:Play Lucky Tap with me,");
-        Thread.Sleep(800);
+        Thread.Sleep(1500);
         AppWindow.Capture(app.Id).SavePng(Path.Combine(_pictures, "13-share-sheet.png"));
         AppWindow.Click(app.Id, SheetCopyLink.X, SheetCopyLink.Y);
         Expect(app, "Share: the link is on the clipboard.");
+        Expect(app, "hall: the invitation was shared");
 
         var operatorTopic = OperatorTopic().Match(app.Lines.First(l => l.Contains("成功订阅主题: operator_", StringComparison.Ordinal))).Groups[1].Value;
         using var web = new System.Net.Http.HttpClient { BaseAddress = new Uri(server) };

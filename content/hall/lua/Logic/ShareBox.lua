@@ -1,5 +1,5 @@
 -- The invitation box: a "Share" button in the lobby's top bar opens a box with the web game's link as
--- a QR code and a button that opens the share sheet.
+-- a QR code and a button that opens the share sheet with the link and a picture of the box.
 ShareBox = {}
 
 local Vector3 = System.Numerics.Vector3
@@ -29,7 +29,8 @@ function ShareBox.Attach(panel)
   Ui.SetText(bar, "Buy/Label", "Share")
   local link = Ui.Label(bar, "Amount")
   link.fontSize = 16
-  link.width = 300
+  link.width = 230
+  link.multiLine = false
   link.color = Vexal.Color(1, 1, 1, 1)
   local code = Vexal.Scenode("QRCode")
   code.Layer = bar.Layer
@@ -51,7 +52,13 @@ function ShareBox.Open()
 end
 
 function ShareBox.Share()
-  Vantor.LuaHelper.GetNativeShareManager():Share(TITLE, TEXT, Link(), "",
-    function() LobbyPanel.Tip("Thanks for sharing!") end,
-    function() LobbyPanel.Tip("Not shared") end)
+  Vantor.LuaHelper.GetNativeShareManager():GetScreenImgAndShare(TITLE, TEXT, Link(),
+    function()
+      Vexal.Debug.Log("hall: the invitation was shared")
+      LobbyPanel.Tip("Thanks for sharing!")
+    end,
+    function()
+      Vexal.Debug.Log("hall: the invitation was not shared")
+      LobbyPanel.Tip("Not shared")
+    end)
 end
