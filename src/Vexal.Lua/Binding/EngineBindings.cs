@@ -225,7 +225,8 @@ internal static class EngineBindings
         typeof(System.Collections.IEnumerator),
         typeof(Directory),
         typeof(SearchOption),
-        // Web pages over the game
+        // Web pages over the game, attribution records
         typeof(WebPageView),
+        typeof(AttributionRecord),
     ];
 }

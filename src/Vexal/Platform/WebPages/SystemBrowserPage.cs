@@ -3,15 +3,13 @@ namespace Vexal;
 /// <summary>The page of runs without a web engine: the URL goes to the system browser; the rest does nothing.</summary>
 public sealed class SystemBrowserPage : IWebPage
 {
-    private static bool s_told;
+    /// <summary>The engines whose run was told once that pages open in the system browser.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, object> s_told = new();
 
     public void Load(string url)
     {
-        if (!s_told)
-        {
-            s_told = true;
+        if (Engine.Current is { } engine && s_told.TryAdd(engine, new object()))
             Debug.Log("This run shows no web view: web pages open in the system browser.");
-        }
         Application.OpenURL(url);
     }
 
