@@ -1,4 +1,4 @@
--- The web game's tile: a third tile in the lobby that opens the development server's sample web game
+-- The web game's tile: a third tile in the lobby, to the right of the other two, that opens the development server's sample web game
 -- over the hall. The page reports "OpenGame" when loaded, "buttonClicked" per tap and "ExitGame" when
 -- the player leaves, as messages the web view hands to OnMessage.
 WebGame = { GAME_ID = 100, taps = 0 }
@@ -11,8 +11,6 @@ end
 
 function WebGame.AddTile(panel)
   local games = Ui.Find(panel.root, "Games")
-  Ui.Find(games, "Game1").Transform.LocalPosition = Vector3(-300, -80, 0)
-  Ui.Find(games, "Game2").Transform.LocalPosition = Vector3(0, -80, 0)
   local tile = Vexal.Scenode.Instantiate(Ui.Find(games, "Game2"), games.Transform)
   tile.Name = "Game3"
   tile.Transform.LocalPosition = Vector3(300, -80, 0)
