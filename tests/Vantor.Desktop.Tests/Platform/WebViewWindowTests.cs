@@ -76,6 +76,26 @@ public sealed class WebViewWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_page_that_asks_to_close_is_let_go_and_later_calls_need_a_new_page()
+    {
+        using var server = LoopbackServer.Answering(200, "<html><body><script>setTimeout(function () { window.close(); }, 200);</script></body></html>");
+        using var engine = WindowEngine();
+        var manager = WebViewManager.Instance!;
+        var visibility = new List<bool>();
+        manager.OnWebViewVisibilityChanged += visibility.Add;
+        manager.OpenWebPage(server.BaseUrl + "/close.html", 4, null, fullscreen: true, isPortrait: false);
+        var helper = WaitForHelper(engine);
+
+        RunUntil(engine, () => manager.webView == null, "the view to close");
+
+        Assert.Equal([false], visibility);
+        Assert.True(helper.WaitForExit(5000), "the helper process did not end after the page closed");
+        manager.ShowWebView();
+        Assert.Equal([false], visibility);
+        Assert.Throws<InvalidOperationException>(() => manager.SetFrame(0, 0, 10, 10));
+    }
+
+    [WindowFact]
     public void A_page_that_fails_to_load_is_logged_as_an_error_and_the_view_stays()
     {
         using var engine = WindowEngine();
@@ -119,6 +139,12 @@ public sealed class WebViewWindowTests : IDisposable
             engine.Frame();
             Thread.Sleep(10);
         }
+    }
+
+    private static Process WaitForHelper(Engine engine)
+    {
+        RunUntil(engine, () => HelperProcesses().Count == 1, "the helper process");
+        return HelperProcesses()[0];
     }
 
     /// <summary>The helper processes this test process started.</summary>
