@@ -46,6 +46,7 @@ internal static class DesktopApp
         using var demo = options.Demo ? DemoEnvironment.Start(options.DemoContent) : null;
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);
+        DesktopServices.Install(backend);
         JavaPlayer.RegisterActivity(DesktopActivity.Create(options.LaunchData, new BadgeTitle(ProductName, ShowTitle(backend))));
         var sceneName = options.Scene ?? StartScene;
         var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");

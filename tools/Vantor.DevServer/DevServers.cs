@@ -1,4 +1,5 @@
 using Vantor.DevServer.Accounts;
+using Vantor.DevServer.Attribution;
 using Vantor.DevServer.Game;
 using Vantor.DevServer.Game.Rules;
 using Vantor.DevServer.Http;
@@ -25,14 +26,18 @@ public sealed record DevServerOverrides
 /// </summary>
 public sealed class DevServers : IDisposable
 {
-    private DevServers(AccountStore accounts, DevHttpServer http, GameServer game)
+    private DevServers(AccountStore accounts, AttributionStore attribution, DevHttpServer http, GameServer game)
     {
         Accounts = accounts;
+        Attribution = attribution;
         Http = http;
         Game = game;
     }
 
     public AccountStore Accounts { get; }
+
+    /// <summary>The collector's events, in the same database file.</summary>
+    public AttributionStore Attribution { get; }
 
     public DevHttpServer Http { get; }
 
@@ -45,7 +50,9 @@ public sealed class DevServers : IDisposable
     {
         overrides ??= new DevServerOverrides();
         log ??= _ => { };
-        var accounts = new AccountStore(Folder(overrides.Database, settings.Database, settings), settings.Accounts);
+        var database = Folder(overrides.Database, settings.Database, settings);
+        var accounts = new AccountStore(database, settings.Accounts);
+        var attribution = new AttributionStore(database);
         GameServer? game = null;
         try
         {
@@ -60,12 +67,15 @@ public sealed class DevServers : IDisposable
                 RemoteConfig = settings.RemoteConfig,
                 Accounts = settings.Accounts,
                 GameServer = () => gameAddress,
+                Attribution = attribution,
+                WebViewScheme = settings.Deployment.WebViewScheme,
             }, accounts, log);
-            return new DevServers(accounts, http, game);
+            return new DevServers(accounts, attribution, http, game);
         }
         catch
         {
             game?.Dispose();
+            attribution.Dispose();
             accounts.Dispose();
             throw;
         }
@@ -79,6 +89,7 @@ public sealed class DevServers : IDisposable
     {
         Game.Dispose();
         Http.Dispose();
+        Attribution.Dispose();
         Accounts.Dispose();
     }
 }

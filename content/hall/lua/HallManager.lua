@@ -11,7 +11,7 @@ function HallManager.Start()
 end
 
 function HallManager.EscapeAction()
-  if HallCtrl.OnEscape() or LobbyPanel.OnEscape() then return end
+  if WebGame.OnEscape() or HallCtrl.OnEscape() or LobbyPanel.OnEscape() then return end
   -- On the sign-in screen the back key leaves the app.
   Vexal.Application.Quit()
 end

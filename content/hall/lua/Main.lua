@@ -23,6 +23,9 @@ function Main()
   require "Logic.SupportLogs"
   require "Logic.LobbyHeads"
   require "Logic.LobbyPanel"
+  require "Logic.Services"
+  require "Logic.WebGame"
+  require "Logic.ShareBox"
   require "HallCtrl"
   require "HallManager"
   Vexal.Debug.Log("hall scripts loaded")

@@ -1,4 +1,5 @@
 using System.Security;
+using System.Text.Json;
 using Vantor.DevServer;
 using Vexal;
 
@@ -46,6 +47,7 @@ internal sealed class DemoEnvironment : IDisposable
         try
         {
             ShippedContentCopy(StreamingFolder(Application.PersistentDataPath), servers.Http.BaseUrl);
+            UseServices(servers.Http.BaseUrl);
             Debug.Log($"Demo: servers on {servers.Http.BaseUrl} (HTTP) and {servers.Game.Host}:{servers.Game.Port} (game), content in {tree}");
             return new DemoEnvironment(servers);
         }
@@ -54,6 +56,15 @@ internal sealed class DemoEnvironment : IDisposable
             servers.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Points the deployment's push service and attribution collector at the development server.</summary>
+    private static void UseServices(string serverUrl)
+    {
+        var settings = JsonSerializer.SerializeToNode(DeploymentSettings.Current)!.AsObject();
+        settings["pushServiceUrl"] = serverUrl;
+        settings["attributionCollectorUrl"] = serverUrl;
+        DeploymentSettings.Use(DeploymentSettings.Parse(settings.ToJsonString(), "of the demo"));
     }
 
     /// <summary>Copies the shipped content beside the executable and points its server list at <paramref name="serverUrl"/> only.</summary>

@@ -12,4 +12,7 @@ internal static class WhatsAppLink
             throw new ArgumentException($"\"{phoneNumber}\" is not a phone number: it has no digits.", nameof(phoneNumber));
         return "https://wa.me/" + digits + "?text=" + Uri.EscapeDataString(message);
     }
+
+    /// <summary>"https://wa.me/?text=" + the escaped message: the player picks the chat.</summary>
+    public static string ForText(string message) => "https://wa.me/?text=" + Uri.EscapeDataString(message);
 }

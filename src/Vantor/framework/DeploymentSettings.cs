@@ -82,6 +82,18 @@ public sealed class DeploymentSettings
     [JsonPropertyName("maxPictureHeight")]
     public int MaxPictureHeight { get; init; } = 8192;
 
+    /// <summary>The URL scheme of the messages web pages send to the game (scheme://path?key=value).</summary>
+    [JsonPropertyName("webViewScheme")]
+    public string WebViewScheme { get; init; } = "vantor";
+
+    /// <summary>The push service's base address (http or https); empty when the deployment has none.</summary>
+    [JsonPropertyName("pushServiceUrl")]
+    public string PushServiceUrl { get; init; } = "";
+
+    /// <summary>The attribution collector's base address (http or https); empty when the deployment has none.</summary>
+    [JsonPropertyName("attributionCollectorUrl")]
+    public string AttributionCollectorUrl { get; init; } = "";
+
     /// <summary>The settings of this build, read from the packaged resource on first use.</summary>
     public static DeploymentSettings Current => s_current ??= Load();
 
@@ -112,6 +124,12 @@ public sealed class DeploymentSettings
         return Parse(text.Text, $"\"{ResourceName}\"");
     }
 
+    private static void CheckServiceAddress(string address, string key, string source)
+    {
+        if (address.Length > 0 && !(Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
+            throw new InvalidDataException($"The deployment settings {source} give a \"{key}\" of \"{address}\"; use an http or https address, or leave it empty for none.");
+    }
+
     private void Check(string source)
     {
         if (WavCode.Length != 18 || WavCode.Any(c => c > 0x7E || !(char.IsAsciiLetter(c) || char.IsPunctuation(c) || char.IsSymbol(c))))
@@ -126,6 +144,10 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"The deployment settings {source} give an \"updateConnectTimeoutSeconds\" of {UpdateConnectTimeoutSeconds}; use 1 to 600 seconds.");
         if (UpdateReadTimeoutSeconds is < 1 or > 3600)
             throw new InvalidDataException($"The deployment settings {source} give an \"updateReadTimeoutSeconds\" of {UpdateReadTimeoutSeconds}; use 1 to 3600 seconds.");
+        if (!Uri.CheckSchemeName(WebViewScheme) || WebViewScheme is "http" or "https" or "file")
+            throw new InvalidDataException($"The deployment settings {source} give a \"webViewScheme\" of \"{WebViewScheme}\"; use a URL scheme of letters and digits other than http, https and file.");
+        CheckServiceAddress(PushServiceUrl, "pushServiceUrl", source);
+        CheckServiceAddress(AttributionCollectorUrl, "attributionCollectorUrl", source);
         NetworkSettings.Check(this, source);
     }
 }

@@ -36,6 +36,18 @@ public static class LuaHelper
 
     public static ZelmorLogManager? GetZelmorLogManager() => ZelmorLogManager.Instance;
 
+    public static ZelmorQRCodeManager? GetZelmorQRCodeManager() => ZelmorQRCodeManager.Instance;
+
+    public static NativeShareManager? GetNativeShareManager() => NativeShareManager.Instance;
+
+    public static AppsFlyerManager? GetAppsFlyerManager() => AppsFlyerManager.Instance;
+
+    public static AdjustManager? GetAdjustManager() => AdjustManager.Instance;
+
+    public static FirebaseManager? GetFirebaseManager() => FirebaseManager.Instance;
+
+    public static WebViewManager? GetWebViewManager() => WebViewManager.Instance;
+
     public static HttpClient? GetHttpClientManager() => HttpClient.Instance;
 
     public static NetworkPing? GetNetworkPing() => NetworkPing.Instance;

@@ -70,6 +70,12 @@ internal static class ShellBindings
         typeof(ZelmorLogManager),
         typeof(AndroidLogger),
         typeof(ZelmorHeadManager),
+        typeof(WebViewManager),
+        typeof(NativeShareManager),
+        typeof(ZelmorQRCodeManager),
+        typeof(AdjustManager),
+        typeof(AppsFlyerManager),
+        typeof(FirebaseManager),
     ];
 
     public static void Expose() => LuaBindings.Expose(Types);

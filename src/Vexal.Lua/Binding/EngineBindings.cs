@@ -266,5 +266,8 @@ internal static class EngineBindings
         typeof(LuaField),
         typeof(LuaProperty),
         typeof(LuaOut),
+        // Web pages over the game, attribution records
+        typeof(WebPageView),
+        typeof(AttributionRecord),
     ];
 }

@@ -40,6 +40,17 @@ public static class Application
         }
     }
 
+    /// <summary>Where the app keeps files it may lose: "Cache" in the persistent data folder, created on first use.</summary>
+    public static string TemporaryCachePath
+    {
+        get
+        {
+            var folder = Path.Combine(PersistentDataPath, "Cache");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
     /// <summary>The shipped content folder (read-only).</summary>
     public static string StreamingAssetsPath { get; private set; } = "";
 

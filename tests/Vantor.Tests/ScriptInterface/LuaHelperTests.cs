@@ -24,6 +24,12 @@ public sealed class LuaHelperTests : LuaBehaviourTest
         ["GetNetworkPing"] = () => NetworkPing.Instance,
         ["GetNotifacitionCenter"] = () => NotifacitionCenter.getInstance(),
         ["GetTweensManager"] = () => TweensManager.Instance,
+        ["GetZelmorQRCodeManager"] = () => ZelmorQRCodeManager.Instance,
+        ["GetNativeShareManager"] = () => NativeShareManager.Instance,
+        ["GetAppsFlyerManager"] = () => AppsFlyerManager.Instance,
+        ["GetAdjustManager"] = () => AdjustManager.Instance,
+        ["GetFirebaseManager"] = () => FirebaseManager.Instance,
+        ["GetWebViewManager"] = () => WebViewManager.Instance,
     };
 
     public static TheoryData<string> Getters => [.. HeldBy.Keys];
@@ -58,6 +64,12 @@ public sealed class LuaHelperTests : LuaBehaviourTest
     [InlineData("HttpClient", "GetHttpClientManager")]
     [InlineData("NetworkPing", "GetNetworkPing")]
     [InlineData("TweensManager", "GetTweensManager")]
+    [InlineData("ZelmorQRCodeManager", "GetZelmorQRCodeManager")]
+    [InlineData("NativeShareManager", "GetNativeShareManager")]
+    [InlineData("AppsFlyerManager", "GetAppsFlyerManager")]
+    [InlineData("AdjustManager", "GetAdjustManager")]
+    [InlineData("FirebaseManager", "GetFirebaseManager")]
+    [InlineData("WebViewManager", "GetWebViewManager")]
     public void A_class_single_instance_accessor_seen_from_Lua_is_the_getter_instance(string className, string getter)
     {
         Assert.Equal(true, Run($"local a = Vantor.{className}.Instance return a ~= nil and rawequal(a, Vantor.LuaHelper.{getter}())"));

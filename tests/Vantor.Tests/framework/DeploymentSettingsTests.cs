@@ -15,6 +15,10 @@ public sealed class DeploymentSettingsTests
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "maxPictureHeight": 70000 }""", "picture limit of 8192×70000")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "updateConnectTimeoutSeconds": 0 }""", "\"updateConnectTimeoutSeconds\" of 0")]
     [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "updateReadTimeoutSeconds": 3601 }""", "\"updateReadTimeoutSeconds\" of 3601")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "webViewScheme": "https" }""", "\"webViewScheme\" of \"https\"")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "webViewScheme": "my scheme" }""", "\"webViewScheme\" of \"my scheme\"")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "pushServiceUrl": "ftp://push.example" }""", "\"pushServiceUrl\" of \"ftp://push.example\"")]
+    [InlineData("""{ "wavCode": "Vx!qT#zr.Lm&Wp?Ke%", "attributionCollectorUrl": "collector" }""", "\"attributionCollectorUrl\" of \"collector\"")]
     public void Bad_settings_are_refused_with_the_reason(string json, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json, "test"));

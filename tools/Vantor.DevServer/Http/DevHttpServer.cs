@@ -8,6 +8,8 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.DevServer.Accounts;
+using Vantor.DevServer.Attribution;
+using Vantor.DevServer.Push;
 
 namespace Vantor.DevServer.Http;
 
@@ -29,11 +31,20 @@ public sealed record DevHttpOptions
 
     /// <summary>Where the game server listens, named in the login answer; null when there is none.</summary>
     public Func<(string Host, int Port)?> GameServer { get; init; } = () => null;
+
+    /// <summary>The push service's devices and streams.</summary>
+    public PushHub Push { get; init; } = new();
+
+    /// <summary>The collector's events; null serves no collector.</summary>
+    public AttributionStore? Attribution { get; init; }
+
+    /// <summary>The scheme the sample web game's messages use.</summary>
+    public string WebViewScheme { get; init; } = "vantor";
 }
 
 /// <summary>
-/// The development HTTP server: the remote configuration, the content files, the log upload and the
-/// account API (see README.md). Every refused request gets a JSON error and a log line.
+/// The development HTTP server: the remote configuration, the content files, the log upload, the
+/// account API, the push service, the attribution collector and the sample web game (see README.md). Every refused request gets a JSON error and a log line.
 /// Dispose to stop it.
 /// </summary>
 public sealed class DevHttpServer : IDisposable
@@ -83,6 +94,10 @@ public sealed class DevHttpServer : IDisposable
         new LogUploadListing(Path.GetFullPath(options.LogUploadFolder), errors).Map(app);
         AvatarEndpoint.Map(app, errors);
         new AccountApi(accounts, options.Accounts, errors, options.GameServer).Map(app);
+        new PushEndpoints(options.Push, errors, log, app.Lifetime.ApplicationStopping).Map(app);
+        if (options.Attribution is { } attribution)
+            new CollectorEndpoints(attribution, errors, log).Map(app);
+        app.MapGet(WebGamePage.Route, () => Results.Content(WebGamePage.Html(options.WebViewScheme), "text/html; charset=utf-8"));
         ContentFiles.Serve(app, contentFolder);
         try
         {

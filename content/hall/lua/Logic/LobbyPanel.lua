@@ -23,6 +23,8 @@ function LobbyPanel:Start()
     Ui.SetText(self.root, path .. "/Amount", Ui.Coins(product.coins))
     Ui.OnClick(self, path .. "/Buy", function() PayManager.Buy(product.id) end)
   end
+  WebGame.AddTile(self)
+  ShareBox.Attach(self)
   Ui.OnClick(self, "TopBar/ShopButton", function() LobbyPanel.ShowBox("ShopBox", true) end)
   Ui.OnClick(self, "ShopBox/Frame/Close", function() LobbyPanel.ShowBox("ShopBox", false) end)
   Ui.OnClick(self, "ExitBox/Frame/Yes", function() Vexal.Application.Quit() end)
@@ -35,6 +37,8 @@ function LobbyPanel:Start()
   SoundSettings.Open(self)
   WebPromo.Show(self)
   HallSound.PlayMusic()
+  Services.Start()
+  Services.Track("hall_open", { player = Player.name or "" })
   Vexal.Debug.Log("hall: lobby shown")
 end
 
@@ -98,7 +102,7 @@ end
 function LobbyPanel.OnEscape()
   if not LobbyPanel.IsOpen() then return false end
   if SoundSettings.CloseOnEscape() then return true end
-  for _, box in ipairs({ "ShopBox", "ExitBox" }) do
+  for _, box in ipairs({ "ShopBox", "ShareBox", "ExitBox" }) do
     if Ui.Find(LobbyPanel.root, box).ActiveSelf then
       LobbyPanel.ShowBox(box, false)
       return true
