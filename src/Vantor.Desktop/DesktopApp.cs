@@ -16,8 +16,9 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         Debug.DebugEnabled = options.LogDebug;
+        options = options with { DataDir = StartupChecks.DataFolder(EngineOptionsFor(options, null)) };
         if (options.LogFile is not null)
-            Debug.OpenLogFile(options.LogFile, options.LogFileMaxBytes);
+            StartupChecks.OpenLogFile(options.LogFile, options.LogFileMaxBytes);
         try
         {
             return options.LuaFile is { } script ? RunScript(options, script) : RunApp(options);
@@ -43,6 +44,7 @@ internal static class DesktopApp
         var backend = CreateBackend(options);
         using var engine = new Engine(EngineOptionsFor(options, backend));
         using var demo = options.Demo ? DemoEnvironment.Start(options.DemoContent) : null;
+        StartupChecks.ShippedContent(Application.StreamingAssetsPath);
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);
         JavaPlayer.RegisterActivity(DesktopActivity.Create(options.LaunchData, new BadgeTitle(ProductName, ShowTitle(backend))));

@@ -42,7 +42,7 @@ public sealed partial class ZelmorLoadingManager
         mUpdateUrlFailureCount = 0;
         if (error is not null)
         {
-            Debug.LogError(error);
+            Debug.LogError(error + " (" + Path.Combine(Application.StreamingAssetsPath, ShippedContent.ServerList) + ")");
             return;
         }
         mUpdateUrlList.AddRange(addresses);

@@ -158,6 +158,8 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         Assert.DoesNotContain(Log, l => l.StartsWith("[DomainFallback]"));
         var level = xml is null || logged.StartsWith("url配置加载失败", StringComparison.Ordinal) ? LogType.Warning : LogType.Error;
         Assert.Contains(LogOf(level), l => l.Contains(logged));
+        if (level == LogType.Error)
+            Assert.Contains(LogOf(level), l => l.Contains(logged) && l.Contains(Path.Combine(Application.StreamingAssetsPath, "Config/config.xml")));
         Assert.Empty(LogOf(LogType.Exception));
     }
 
