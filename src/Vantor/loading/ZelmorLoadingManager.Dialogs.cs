@@ -51,11 +51,17 @@ public sealed partial class ZelmorLoadingManager
     }
 
     /// <summary>Shows the modal box with <paramref name="text"/>; OK and Cancel run their action (when given), then hide the box. Each call replaces the previous actions.</summary>
-    public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction)
+    public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction) =>
+        ShowSystemBox(text, sureAction, cancelAction, "ButtonConfirm", "ButtonCancel");
+
+    /// <summary>The modal box with its buttons captioned by the language texts of <paramref name="sureCaptionKey"/> and <paramref name="cancelCaptionKey"/> ("ButtonRetry", "ButtonQuit", ...).</summary>
+    public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction, string sureCaptionKey, string cancelCaptionKey)
     {
         if (SystemBoxUI == null)
             return;
         var box = SystemBoxUI;
+        SetCaption(box, OkButtonPath, sureCaptionKey);
+        SetCaption(box, CancelButtonPath, cancelCaptionKey);
         box.SetActive(true);
         if (box.Transform.Find(BoxLabelPath)?.Scenode.GetComponent<UILabel>() is { } label)
         {
@@ -64,6 +70,14 @@ public sealed partial class ZelmorLoadingManager
         }
         SetButton(box, OkButtonPath, sureAction);
         SetButton(box, CancelButtonPath, cancelAction);
+    }
+
+    private void SetCaption(Scenode box, string buttonPath, string key)
+    {
+        if (Language is not { } language || box.Transform.Find(buttonPath + "/Label")?.Scenode.GetComponent<UILabel>() is not { } label)
+            return;
+        label.Text = language.GetLanguageByKey(key);
+        language.SetLabelToArabic(label);
     }
 
     private static void SetButton(Scenode box, string path, Action? action)
