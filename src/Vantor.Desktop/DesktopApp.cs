@@ -84,7 +84,7 @@ internal static class DesktopApp
             return new HeadlessBackend();
         try
         {
-            return new WindowBackend(new WindowOptions { Title = ProductName, Width = 1280, Height = 720 });
+            return new WindowBackend(new WindowOptions { Title = ProductName, Width = options.WindowSize.Width, Height = options.WindowSize.Height });
         }
         catch (DisplayUnavailableException e)
         {
