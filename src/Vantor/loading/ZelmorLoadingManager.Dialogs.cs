@@ -60,9 +60,9 @@ public sealed partial class ZelmorLoadingManager
         if (SystemBoxUI == null)
             return;
         var box = SystemBoxUI;
+        box.SetActive(true);
         SetCaption(box, OkButtonPath, sureCaptionKey);
         SetCaption(box, CancelButtonPath, cancelCaptionKey);
-        box.SetActive(true);
         if (box.Transform.Find(BoxLabelPath)?.Scenode.GetComponent<UILabel>() is { } label)
         {
             label.Text = text;
@@ -76,7 +76,14 @@ public sealed partial class ZelmorLoadingManager
     {
         if (Language is not { } language || box.Transform.Find(buttonPath + "/Label")?.Scenode.GetComponent<UILabel>() is not { } label)
             return;
-        label.Text = language.GetLanguageByKey(key);
+        var text = language.GetLanguageByKey(key);
+        // A caption with its own converter is converted by it, once; converting here as well would turn the shaped text again.
+        if (label.GetComponent<RTLText>() is { } converter)
+        {
+            converter.SetText(text);
+            return;
+        }
+        label.Text = text;
         language.SetLabelToArabic(label);
     }
 
