@@ -13,9 +13,12 @@ internal sealed class PurchaseConfirmBox : IPurchaseConfirmation
     public const string ObjectName = "TestStoreConfirmBox";
     public const int RootDepth = 10000;
     private static readonly Color Dimmer = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color Face = new(0.16f, 0.18f, 0.22f, 1f);
-    private static readonly Color OkFace = new(0.2f, 0.55f, 0.3f, 1f);
-    private static readonly Color CancelFace = new(0.45f, 0.45f, 0.5f, 1f);
+    // The colours of the shell's other boxes: a navy face in a gold frame, green OK, red Cancel.
+    private static readonly Color Frame = new(0.96f, 0.74f, 0.31f, 1f);
+    private static readonly Color Face = new(0.12f, 0.13f, 0.27f, 1f);
+    private static readonly Color Header = new(0.18f, 0.12f, 0.35f, 1f);
+    private static readonly Color OkFace = new(0.18f, 0.62f, 0.34f, 1f);
+    private static readonly Color CancelFace = new(0.66f, 0.2f, 0.29f, 1f);
 
     private Scenode? _box;
 
@@ -35,8 +38,13 @@ internal sealed class PurchaseConfirmBox : IPurchaseConfirmation
         panel.depth = RootDepth;
 
         Clickable(Widget<UITexture>(panel.Transform, "Dimmer", Vector2.Zero, 8000, 8000, 0, Dimmer));
+        Widget<UITexture>(panel.Transform, "Frame", Vector2.Zero, 568, 288, 1, Frame);
         Widget<UITexture>(panel.Transform, "Face", Vector2.Zero, 560, 280, 1, Face);
-        var text = Widget<UILabel>(panel.Transform, "Label_Question", new Vector2(0, 50), 500, 140, 2, Color.White);
+        Widget<UITexture>(panel.Transform, "Header", new Vector2(0, 120), 560, 40, 2, Header);
+        var title = Widget<UILabel>(panel.Transform, "Label_Title", new Vector2(0, 120), 500, 36, 3, Frame);
+        title.fontSize = 22;
+        title.Text = "Test store";
+        var text = Widget<UILabel>(panel.Transform, "Label_Question", new Vector2(0, 30), 500, 120, 2, Color.White);
         text.fontSize = 26;
         text.Text = question;
         Button(panel.Transform, "Button_OK", new Vector2(-120, -85), "OK", OkFace, () => Answer(onOk));

@@ -21,6 +21,7 @@ function LobbyPanel:Start()
   for i, product in ipairs(HallConfig.products) do
     local path = "ShopBox/Frame/Product" .. i
     Ui.SetText(self.root, path .. "/Amount", Ui.Coins(product.coins))
+    Ui.SetText(self.root, path .. "/Buy/Label", product.price)
     Ui.OnClick(self, path .. "/Buy", function() PayManager.Buy(product.id) end)
   end
   Ui.OnClick(self, "TopBar/ShopButton", function() LobbyPanel.ShowBox("ShopBox", true) end)
