@@ -17,7 +17,7 @@ public sealed class WindowShapeTests : IDisposable
     [InlineData(960, 720)]      // 4:3
     [InlineData(1280, 720)]     // 16:9
     [InlineData(1260, 540)]     // 21:9
-    public void The_lobby_fits_the_window_and_its_shop_button_at_the_edge_opens_the_shop(int width, int height)
+    public void The_lobby_and_a_game_fit_the_window_and_their_buttons_at_the_edges_answer_clicks(int width, int height)
     {
         using var app = AppProcess.Start("--demo", "--demo-content", DemoContentFolder.Repository, "--data-dir", Path.Combine(_folder, "data"), "--window-size", $"{width}x{height}");
         Expect(app, "hall scripts loaded");
@@ -35,7 +35,22 @@ public sealed class WindowShapeTests : IDisposable
         AppWindow.Click(app.Id, shop.X, shop.Y);
         var opened = WaitForPicture(app, p => Difference(p, lobby, width / 2, height / 2) > 20, "the shop box");
         opened.SavePng(Picture("shop", width, height));
+        var close = TemplateLayout.ScreenPoint(Lobby, "ShopBox/Frame/Close", width, height);
+        AppWindow.Click(app.Id, close.X, close.Y);
+        WaitForPicture(app, p => Difference(p, lobby, width / 2, height / 2) < 5, "the lobby again");
+
+        var tile = TemplateLayout.ScreenPoint(Lobby, "Games/Game1", width, height);
+        AppWindow.Click(app.Id, tile.X, tile.Y);
+        Expect(app, "game 1: joined the game server");
+        Thread.Sleep(500);
+        AppWindow.Capture(app.Id).SavePng(Picture("card-table", width, height));
+        var back = TemplateLayout.ScreenPoint(CardTable, "TopBar/BackButton", width, height);
+        Assert.InRange(back.X, 0, width - 1);
+        AppWindow.Click(app.Id, back.X, back.Y);
+        Expect(app, "game 1: left for the hall");
     }
+
+    private const string CardTable = "games/1/bundles/Frabels/CardTable.bundle/CardTable.frabel";
 
     private string Picture(string what, int width, int height) => Path.Combine(_pictures, $"{what}-{width}x{height}.png");
 
