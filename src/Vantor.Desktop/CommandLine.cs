@@ -15,6 +15,7 @@ internal sealed record DesktopOptions
     public bool LogDebug { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
+    public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
     public string? LaunchData { get; init; }
     public string? LuaFile { get; init; }
     public IReadOnlyList<string> LuaArgs { get; init; } = [];
@@ -45,6 +46,7 @@ internal static class CommandLine
           --scene NAME        start with the packaged scene NAME instead of the start scene
           --redraw-always     draw every frame, also those that show what the window shows already
           --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
+          --window-size WxH   open the window W by H pixels (default 1280x720)
           --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
           --lua FILE [ARGS]   run the Lua file FILE with ARGS in a fresh script state, then exit
           --demo              run against the development servers, started in-process on loopback over
@@ -74,6 +76,7 @@ internal static class CommandLine
                 "--scene" => options with { Scene = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--redraw-always" => options with { RedrawAlways = true },
+                "--window-size" => options with { WindowSize = Size(arg, Value(args, ref i)) },
                 "--launch-data" => options with { LaunchData = Value(args, ref i) },
                 "--lua" => options with { LuaFile = Value(args, ref i), LuaArgs = [.. args.Skip(i + 1)] },
                 "--demo" => options with { Demo = true },
@@ -109,6 +112,16 @@ internal static class CommandLine
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1024 * 1024
             ? n * 1024 * 1024
             : throw new UsageException($"{option} takes a whole number of MiB from 1 to 1048576, not \"{text}\".");
+
+    private static (int, int) Size(string option, string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 320 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 240 and <= 16384
+            ? (w, h)
+            : throw new UsageException($"{option} takes a size WIDTHxHEIGHT in pixels (at least 320x240), not \"{text}\".");
+    }
 
     private static double PositiveSeconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

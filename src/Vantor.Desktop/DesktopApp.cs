@@ -16,8 +16,9 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         Debug.DebugEnabled = options.LogDebug;
+        options = options with { DataDir = StartupChecks.DataFolder(EngineOptionsFor(options, null)) };
         if (options.LogFile is not null)
-            Debug.OpenLogFile(options.LogFile, options.LogFileMaxBytes);
+            StartupChecks.OpenLogFile(options.LogFile, options.LogFileMaxBytes);
         try
         {
             return options.LuaFile is { } script ? RunScript(options, script) : RunApp(options);
@@ -44,6 +45,7 @@ internal static class DesktopApp
         var backend = CreateBackend(options);
         using var engine = new Engine(EngineOptionsFor(options, backend));
         using var demo = options.Demo ? DemoEnvironment.Start(options.DemoContent) : null;
+        StartupChecks.ShippedContent(Application.StreamingAssetsPath);
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);
         DesktopServices.Install(backend);
@@ -95,7 +97,7 @@ internal static class DesktopApp
             return new HeadlessBackend();
         try
         {
-            return new WindowBackend(new WindowOptions { Title = ProductName, Width = 1280, Height = 720, SkipUnchangedFrames = !options.RedrawAlways });
+            return new WindowBackend(new WindowOptions { Title = ProductName, Width = options.WindowSize.Width, Height = options.WindowSize.Height, SkipUnchangedFrames = !options.RedrawAlways });
         }
         catch (DisplayUnavailableException e)
         {

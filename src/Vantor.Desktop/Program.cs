@@ -20,5 +20,5 @@ catch (UsageException e)
 catch (StartupException e)
 {
     Console.Error.WriteLine($"vantor: {e.Message}");
-    return 1;
+    return 2;
 }

@@ -5,6 +5,29 @@ public sealed class CommandLineTests
     private static DesktopOptions Parse(params string[] args) => CommandLine.Parse(args, _ => null);
 
     [Fact]
+    public void The_README_lists_the_options_that_the_help_lists()
+    {
+        var readme = File.ReadAllText(Path.Combine(Demo.DemoContentFolder.Repository, "..", "README.md"));
+        var documented = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+        var helped = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+
+        Assert.Equal(helped.Order(StringComparer.Ordinal), documented.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("1024x768", 1024, 768)]
+    [InlineData("2520x1080", 2520, 1080)]
+    public void The_window_size_is_read(string text, int width, int height) =>
+        Assert.Equal((width, height), Parse("--window-size", text).WindowSize);
+
+    [Theory]
+    [InlineData("1024")]
+    [InlineData("100x100")]
+    [InlineData("axb")]
+    public void A_window_size_that_is_not_a_usable_size_is_refused(string text) =>
+        Assert.Contains("--window-size takes a size", Assert.Throws<UsageException>(() => Parse("--window-size", text)).Message);
+
+    [Fact]
     public void Every_option_is_read()
     {
         var options = Parse("--data-dir", "/d", "--content", "/c", "--frames", "120",

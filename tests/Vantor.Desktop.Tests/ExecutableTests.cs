@@ -88,6 +88,46 @@ public sealed class ExecutableTests : IDisposable
         return Google.Protobuf.MessageExtensions.ToByteArray(set);
     }
 
+    public static TheoryData<string, string> StartupProblems => new()
+    {
+        { "data dir is a file", "The data folder \"{file}\" cannot be used" },
+        { "data dir below a file", "The data folder \"{file}/data\" cannot be used" },
+        { "log file below a file", "The log file \"{file}/run.log\" cannot be written" },
+        { "no content folder", "The content folder \"{dir}/nowhere\" does not exist" },
+        { "corrupt server list", "The server list \"{dir}/content/Config/config.xml\" cannot be used" },
+        { "server list without servers", "The server list \"{dir}/content/Config/config.xml\" cannot be used: url配置解析失败: Url节点为空" },
+        { "no home folder", "There is no home folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartupProblems))]
+    public void A_start_up_problem_ends_with_one_line_naming_the_path_and_exit_code_2(string problem, string line)
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var content = Path.Combine(_dir, "content", "Config");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "config.xml"), problem == "corrupt server list" ? "<Config><Url url=\"http://a\"></Config>" : "<Config><Url url=\" \" /></Config>");
+        var data = Path.Combine(_dir, "data");
+        string[] args = problem switch
+        {
+            "data dir is a file" => ["--data-dir", file],
+            "data dir below a file" => ["--data-dir", Path.Combine(file, "data")],
+            "log file below a file" => ["--data-dir", data, "--log-file", Path.Combine(file, "run.log")],
+            "no content folder" => ["--data-dir", data, "--content", Path.Combine(_dir, "nowhere")],
+            "no home folder" => [],
+            _ => ["--data-dir", data, "--content", Path.Combine(_dir, "content")],
+        };
+        string[] unset = problem == "no home folder" ? ["HOME", "XDG_DATA_HOME", "VANTOR_DATA_DIR"] : [];
+
+        var (exit, _, stderr) = VantorProcess.Run([.. args, "--headless", "--frames", "5"], unset);
+
+        Assert.Equal(2, exit);
+        var expected = "vantor: " + line.Replace("{file}", file).Replace("{dir}", _dir);
+        Assert.StartsWith(expected, stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
     [Fact]
     public void Unknown_options_and_missing_scenes_fail_with_a_message()
     {

@@ -51,6 +51,69 @@ public sealed class GamePanelWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Leaving_a_game_closes_its_panel_and_frees_its_textures_without_a_white_frame()
+    {
+        DeploymentSettings.Use(new DeploymentSettings { WavCode = ScrambleKey });
+        var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(GamePanelWindowTests), VSync = false });
+        var means = new List<(int Frame, double R, double G, double B)>();
+        using (var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window }))
+        {
+            var package = new ContentPacker(ScrambleKey).Game(Path.Combine(_dir, "content"), GameId, 1, GameSources());
+            ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
+            new Scenode("GameManager");
+            var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
+            AppFacade.Instance.AddManager<ZelmorResourceManager>(ManagerName.Resource);
+            lua.SetGlobal("panels", AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel));
+            lua.SetGlobal("games", new Scenode("GameResManager").AddComponent<ZelmorGameResManager>());
+            // The whole screen is the game's white-tinted blue texture, as a game's table picture is.
+            lua.DoString("""
+                game = {}
+                function game:Start(behaviour)
+                  local root = behaviour.Scenode.Transform
+                  behaviour:SetUiTexture(7, root:Find("Back").Scenode, "Emblem")
+                  behaviour:SetUiTexture(7, root:Find("Frame/Banner/Icon").Scenode, "Emblem")
+                  ready = true
+                end
+                function game:Leave()
+                  panels:ClosePanel("Lobby")
+                  games:UnLoadAllGameRes()
+                end
+                panels:CreateGamePanel(7, true, nil, game, { l = 2, data = { { name = "Lobby" }, { name = "Banner", depend = "Frame" } } })
+                """, "=leave window test");
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (lua.GetGlobal("ready") is not true || Scenode.Find("LobbyPanel/Back")?.GetComponent<Vexal.UI.UITexture>()?.mainTexture is null)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the panel was not built");
+                engine.Frame();
+                Thread.Sleep(2);
+            }
+            Scenode.Find("LobbyPanel/Back")!.GetComponent<Vexal.UI.UITexture>()!.color = Color.White;
+            for (int frame = 0; frame < 8; frame++)
+            {
+                if (frame == 2)
+                    lua.DoString("game:Leave()", "=leave");
+                engine.Frame();
+                means.Add(Mean(frame, window.ReadScreenPixels(0, 0, 1280, 720)));
+            }
+            Assert.Null(Scenode.Find("LobbyPanel"));
+        }
+
+        var report = string.Join("; ", means.Select(m => $"frame {m.Frame}: {m.R:F0},{m.G:F0},{m.B:F0}"));
+        Assert.True(means.Take(2).All(m => m.B > 150 && m.R < 100), "the game's picture shows before leaving: " + report);
+        Assert.True(means.All(m => m.R < 150), "a frame is white or near white: " + report);
+        Assert.True(means[^1].B < 60, "the panel is gone after leaving: " + report);
+    }
+
+    private static (int, double, double, double) Mean(int frame, byte[] rgba)
+    {
+        double r = 0, g = 0, b = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            (r, g, b) = (r + rgba[i], g + rgba[i + 1], b + rgba[i + 2]);
+        int n = rgba.Length / 4;
+        return (frame, r / n, g / n, b / n);
+    }
+
+    [WindowFact]
     public void A_panel_built_by_CreateGamePanel_shows_its_pieces_and_the_game_texture_its_script_sets()
     {
         var shot = Path.Combine(_dir, "panel.png");

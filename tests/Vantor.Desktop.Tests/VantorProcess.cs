@@ -5,9 +5,14 @@ namespace Vantor.Desktop.Tests;
 /// <summary>Runs the built vantor executable (vantor.dll beside the tests) and collects its output.</summary>
 internal static class VantorProcess
 {
-    public static (int Exit, string Out, string Err) Run(params string[] args)
+    public static (int Exit, string Out, string Err) Run(params string[] args) => Run(args, unset: []);
+
+    /// <summary>Runs vantor with <paramref name="args"/> and without the environment variables <paramref name="unset"/>.</summary>
+    public static (int Exit, string Out, string Err) Run(string[] args, string[] unset)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var name in unset)
+            start.Environment.Remove(name);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

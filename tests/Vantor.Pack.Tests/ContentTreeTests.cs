@@ -32,6 +32,24 @@ public sealed class ContentTreeTests : IDisposable
     }
 
     [Fact]
+    public void The_version_record_is_kept_beside_the_published_tree_and_one_left_inside_by_an_earlier_build_moves_out()
+    {
+        _source.Write("hall/lua/Main.lua", "function Main() end\n");
+        Build();
+        var record = ContentTreeBuilder.StatePath(_source.Content);
+        Assert.Equal(Path.GetFullPath(_source.Content) + ".content-versions.json", record);
+        Assert.True(File.Exists(record));
+        Assert.Empty(Directory.GetFiles(_source.Content, "*.json", SearchOption.AllDirectories));
+
+        File.Move(record, Path.Combine(_source.Content, ContentTreeBuilder.StateFileName));
+        _source.Write("hall/lua/Main.lua", "function Main() print('v2') end\n");
+
+        Assert.Equal(["hall (theme ThemeA) 2 True"], Build().Select(Describe));
+        Assert.False(File.Exists(Path.Combine(_source.Content, ContentTreeBuilder.StateFileName)));
+        Assert.True(File.Exists(record));
+    }
+
+    [Fact]
     public void A_games_folder_not_named_by_a_positive_id_is_refused()
     {
         _source.Write("games/cards/lua/a.lua", "");

@@ -28,6 +28,22 @@ public sealed class PackErrorTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_source.Content));
     }
 
+    [Theory]
+    [InlineData("Logic/Broken.lua", "local M = {}\nfunction M.Start()\n  if true then\nend\n\nfunction M.Stop() end\nreturn M\n", 8, "'end' expected")]
+    [InlineData("Main.lua", "function Main()\n  local x = = 1\nend\n", 2, "unexpected symbol")]
+    public void A_script_that_does_not_compile_is_reported_with_its_file_and_line_and_nothing_is_written(string path, string script, int line, string mentioned)
+    {
+        _source.WriteSampleHall();
+        var file = _source.Write("lua/" + path, script);
+
+        var error = Assert.Single(Assert.Throws<PackException>(() => Build()).Errors);
+
+        Assert.Equal((file, line), (error.File, error.Line));
+        Assert.Contains(mentioned, error.Message);
+        Assert.Contains($"{file}:{line}: does not compile", error.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(_source.Content));
+    }
+
     [Fact]
     public void Every_problem_of_the_sources_is_reported_naming_its_file()
     {

@@ -17,8 +17,9 @@ const string Usage = """
     scrambled bundle X.vexal3d whose main asset is X) and files/ (copied as they are).
     "all" builds a content folder holding hall/ and games/<id>/ package sources, rebuilding only the
     packages whose sources changed since the last build into the same --out, each with the next version
-    (kept in content-versions.json there); a folder web/ in it holds bundles scripts download by URL:
-    web/X.bundle becomes the plain (not scrambled) bundle Web/X.vexal3d.
+    (kept in DIR.content-versions.json beside the --out folder DIR, so it is not published with the tree);
+    a folder web/ in it holds bundles scripts download by URL: web/X.bundle becomes the plain (not
+    scrambled) bundle Web/X.vexal3d.
     --out is the content server's root: the hall goes to Android/<theme>/ (theme default ThemeA, its zip
     Android/<theme>/Zips/res.zip), game n to Android/Game_n/ (zip and digest Android/Zips/Game_n.zip and
     .txt), the remote configuration to config/domain. --deployment is the deployment settings file whose
@@ -58,6 +59,8 @@ try
             var root = options.Required("out");
             options.RejectUnknown();
             Console.WriteLine($"remote configuration written to {config.Write(root)} (hall resource version {config.ResourceVersion}, content server {config.UpdateServer})");
+            if (config.ApiServer.Length == 0 || config.WebServer.Length == 0)
+                Console.Error.WriteLine("vantor-pack: warning: no --api-server or --web-server was given; the app's sign-in and web requests will fail until the configuration names them (the development server's address serves both).");
             return 0;
         default:
             throw new UsageException($"unknown command \"{args[0]}\"; use hall, game or config.");

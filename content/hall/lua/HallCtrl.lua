@@ -19,11 +19,35 @@ function HallCtrl.EnterGameRoom(address, port, level)
     return
   end
   Vantor.LuaHelper.GetZelmorLuaManager():GameLuaSearchPathHandler(true, game.type, game.id)
-  local module = require(game.entry)
-  HallCtrl.current = { game = game, module = module }
-  Player.RememberGame(game.id)
-  LobbyPanel.SetVisible(false)
-  module:Enter({ gameId = game.id, host = address, port = port, level = level, token = Player.token })
+  local started, problem = xpcall(function()
+    local module = require(game.entry)
+    HallCtrl.current = { game = game, module = module }
+    Player.RememberGame(game.id)
+    LobbyPanel.SetVisible(false)
+    module:Enter({ gameId = game.id, host = address, port = port, level = level, token = Player.token })
+  end, debug.traceback)
+  if not started then HallCtrl.GameStartFailed(game, problem, address, port, level) end
+end
+
+-- A game whose scripts do not compile or fail while it starts: the cause goes to the log with its
+-- file, line and traceback, the lobby comes back, and a box offers Retry or Quit (back to the lobby).
+function HallCtrl.GameStartFailed(game, problem, address, port, level)
+  local folder = Vantor.LuaHelper.GetZelmorLuaManager().CurrentGameLuaPath
+  Vexal.Debug.LogError("hall: game " .. game.id .. " failed to start (scripts in " .. folder .. "): " .. tostring(problem))
+  local current = HallCtrl.current
+  HallCtrl.current = nil
+  if current ~= nil then pcall(current.module.Leave, current.module) end
+  package.loaded[game.entry] = nil
+  _G[game.entry] = nil
+  Vantor.LuaHelper.GetZelmorLuaManager():GameLuaSearchPathHandler(false, 0, 0)
+  local loading = Vantor.LuaHelper.GetZelmorLoadingManager()
+  loading:ShowLoading(false, Vantor.LoadingProgressType.None)
+  LobbyPanel.SetVisible(true)
+  local texts = Vantor.LuaHelper.GetZelmorLanguageManager()
+  loading:ShowSystemBox(texts:GetLanguageByKey("GameStartFail"), function()
+    HallCtrl.selected = game
+    HallCtrl.EnterGameRoom(address, port, level)
+  end, nil, "ButtonRetry", "ButtonQuit")
 end
 
 -- Called by the game when the player leaves it: its scripts and art are dropped and the lobby returns.

@@ -24,13 +24,16 @@ internal static class DemoContent
             return treeFolder;
         }
         var built = Path.Combine(AppContext.BaseDirectory, BuiltTreeFolder);
-        if (!File.Exists(Path.Combine(built, ContentTreeBuilder.StateFileName)))
+        var builtState = ContentTreeBuilder.StatePath(built);
+        if (!File.Exists(builtState))
             throw new StartupException($"The demo has no content: no package sources were given (--demo-content DIR) and the build left none in {built}.");
-        if (!SameText(Path.Combine(built, ContentTreeBuilder.StateFileName), Path.Combine(treeFolder, ContentTreeBuilder.StateFileName)))
+        var treeState = ContentTreeBuilder.StatePath(treeFolder);
+        if (!SameText(builtState, treeState))
         {
             if (Directory.Exists(treeFolder))
                 Directory.Delete(treeFolder, recursive: true);
             CopyFolder(built, treeFolder);
+            File.Copy(builtState, treeState, overwrite: true);
             Debug.Log($"Demo content: the tree built with the app was copied to {treeFolder}");
         }
         return treeFolder;

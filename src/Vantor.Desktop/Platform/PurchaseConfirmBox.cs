@@ -12,9 +12,12 @@ namespace Vantor.Desktop.Platform;
 internal sealed class PurchaseConfirmBox : IPurchaseConfirmation
 {
     public const string ObjectName = "TestStoreConfirmBox";
-    private static readonly Color Face = new(0.16f, 0.18f, 0.22f, 1f);
-    private static readonly Color OkFace = new(0.2f, 0.55f, 0.3f, 1f);
-    private static readonly Color CancelFace = new(0.45f, 0.45f, 0.5f, 1f);
+    // The colours of the shell's other boxes: a navy face in a gold frame, green OK, red Cancel.
+    private static readonly Color Frame = new(0.96f, 0.74f, 0.31f, 1f);
+    private static readonly Color Face = new(0.12f, 0.13f, 0.27f, 1f);
+    private static readonly Color Header = new(0.18f, 0.12f, 0.35f, 1f);
+    private static readonly Color OkFace = new(0.18f, 0.62f, 0.34f, 1f);
+    private static readonly Color CancelFace = new(0.66f, 0.2f, 0.29f, 1f);
     private static readonly Vector2 ButtonSize = new(200, 64);
 
     private Scenode? _box;
@@ -26,8 +29,11 @@ internal sealed class PurchaseConfirmBox : IPurchaseConfirmation
         if (IsOpen)
             throw new InvalidOperationException("A purchase confirmation is already shown; answer it first.");
         var (node, panel) = Overlay(ObjectName);
+        Widget<UITexture>(panel, "Frame", Vector2.Zero, 568, 288, 1, Frame);
         Widget<UITexture>(panel, "Face", Vector2.Zero, 560, 280, 1, Face);
-        Label(panel, "Label_Question", new Vector2(0, 50), 500, 140, 2, 26, question);
+        Widget<UITexture>(panel, "Header", new Vector2(0, 120), 560, 40, 2, Header);
+        Label(panel, "Label_Title", new Vector2(0, 120), 500, 36, 3, 22, "Test store").color = Frame;
+        Label(panel, "Label_Question", new Vector2(0, 30), 500, 120, 2, 26, question);
         Button(panel, "Button_OK", new Vector2(-120, -85), ButtonSize, "OK", OkFace, () => Answer(onOk));
         Button(panel, "Button_Cancel", new Vector2(120, -85), ButtonSize, "Cancel", CancelFace, () => Answer(onCancel));
         _box = node;

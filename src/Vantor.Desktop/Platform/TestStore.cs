@@ -37,8 +37,17 @@ internal sealed class TestStore(PendingPurchases purchases, IPurchaseConfirmatio
             Debug.LogWarning($"The purchase of \"{productId}\" was not started: another purchase is waiting for confirmation.");
             return;
         }
-        confirmation.Ask($"Buy \"{productId}\" from the test store?", () => Complete(productId),
+        confirmation.Ask($"Buy {ProductName(productId)}?", () => Complete(productId),
             () => Debug.Log($"The purchase of \"{productId}\" was cancelled."));
+    }
+
+    /// <summary>The name a player reads for a product: "100 coins" for the id "coins_100" (unit, "_", amount); other ids as they are.</summary>
+    public static string ProductName(string productId)
+    {
+        var cut = productId.LastIndexOf('_');
+        return cut > 0 && long.TryParse(productId.AsSpan(cut + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var amount)
+            ? $"{amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} {productId[..cut].Replace('_', ' ')}"
+            : productId;
     }
 
     /// <summary>Reports every open purchase again, oldest first.</summary>

@@ -47,13 +47,36 @@ public sealed partial class ZelmorGameResManager : Base
             loadedResList.Add(url);
     }
 
-    /// <summary>Drops every recorded bundle with its assets, forgets them, and releases the assets nothing uses any more.</summary>
+    /// <summary>
+    /// Drops every recorded bundle with its assets and forgets them, and releases the assets nothing uses
+    /// any more. The next load reads the files again at once; the assets themselves are destroyed at the
+    /// end of the frame, after the panels closed in this frame are gone, so no frame draws a panel whose
+    /// pictures were freed.
+    /// </summary>
     public void UnLoadAllGameRes()
     {
         var resources = RequireResources();
-        foreach (var path in loadedResList)
-            resources.DeleteAB(path);
+        var bundles = loadedResList.Select(path => resources.DetachABFullPath(resources.BuildPath(path))).OfType<AssetBundle>().ToArray();
         loadedResList = [];
+        if (Engine.Current is not { } engine)
+        {
+            Release(bundles);
+            return;
+        }
+        void AtFrameEnd()
+        {
+            engine.FrameEnded -= AtFrameEnd;
+            engine.Disposing -= AtFrameEnd;
+            Release(bundles);
+        }
+        engine.FrameEnded += AtFrameEnd;
+        engine.Disposing += AtFrameEnd;
+    }
+
+    private static void Release(AssetBundle[] bundles)
+    {
+        foreach (var bundle in bundles.Where(b => b.IsAlive))
+            bundle.Unload(true);
         GC.Collect();
         Resources.UnloadUnusedAssets();
     }

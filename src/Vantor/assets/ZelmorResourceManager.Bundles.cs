@@ -60,9 +60,16 @@ public sealed partial class ZelmorResourceManager
     /// <summary>Closes the kept bundle destroying its assets, and forgets the cached asset of the path (also of loads that closed their bundle).</summary>
     public void DeleteABFullPath(string resPath)
     {
-        if (mLoadedBundle.Remove(resPath, out var bundle) && bundle.IsAlive)
+        if (DetachABFullPath(resPath) is { IsAlive: true } bundle)
             bundle.Unload(true);
+    }
+
+    /// <summary>Forgets the kept bundle and the cached asset of the path, so the next load reads the file again; the bundle, still open, goes to the caller.</summary>
+    internal AssetBundle? DetachABFullPath(string resPath)
+    {
+        mLoadedBundle.Remove(resPath, out var bundle);
         mLoadedResDic.Remove(resPath);
+        return bundle;
     }
 
     /// <summary>Closes every kept bundle, destroying its assets, and forgets their cached assets.</summary>

@@ -49,6 +49,18 @@ public sealed class NotifacitionCenter
 
     public void removeAllObservers() => notifications.Clear();
 
+    /// <summary>Removes every Lua observer whose function (or table) belongs to a closed Lua state, so that posts no longer reach dead scripts.</summary>
+    public void removeReleasedObservers()
+    {
+        foreach (var (key, listeners) in notifications.ToArray())
+        {
+            if (listeners is null)
+                continue;
+            var alive = listeners.GetInvocationList().Where(d => d.Target is not NotifyEvent e || !e.IsReleased).Cast<EventListenerDelegate>();
+            notifications[key] = (EventListenerDelegate?)Delegate.Combine([.. alive]);
+        }
+    }
+
     /// <summary>
     /// Calls the observers of <paramref name="key"/> with <paramref name="args"/>. An observer that fails
     /// ends this post: its error is logged with its stack, later observers are not called and the poster

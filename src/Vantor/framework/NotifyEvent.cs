@@ -36,6 +36,9 @@ public sealed class NotifyEvent
 
     public LuaFunction? Func => func;
 
+    /// <summary>Whether this is a Lua observer whose state is gone.</summary>
+    public bool IsReleased => func is { IsReleased: true } || sender is { IsReleased: true };
+
     /// <summary>
     /// Delivers a post: the Lua function gets (sender, args) or (args), the array as one value; then the
     /// native callback gets a copy of the values as a list (null when <paramref name="args"/> is null).

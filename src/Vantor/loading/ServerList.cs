@@ -6,7 +6,7 @@ namespace Vantor;
 /// The shipped server list: an XML document whose root's direct children named "Url" give, in their
 /// "url" attribute, the base addresses of the content servers in the order they are tried.
 /// </summary>
-internal static class ServerList
+public static class ServerList
 {
     public const string NoChildrenError = "url配置解析失败: 未找到Url节点";
     public const string NoAddressError = "url配置解析失败: Url节点为空";

@@ -3,7 +3,7 @@ using Vexal;
 namespace Vantor;
 
 /// <summary>Files of the app's shipped content (the streaming-assets folder), addressed for the web loader.</summary>
-internal static class ShippedContent
+public static class ShippedContent
 {
     public const string ServerList = "Config/config.xml";
     public const string LoadingBackground = "Res/LoadingBG.png";

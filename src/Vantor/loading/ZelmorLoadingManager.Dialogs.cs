@@ -51,12 +51,18 @@ public sealed partial class ZelmorLoadingManager
     }
 
     /// <summary>Shows the modal box with <paramref name="text"/>; OK and Cancel run their action (when given), then hide the box. Each call replaces the previous actions.</summary>
-    public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction)
+    public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction) =>
+        ShowSystemBox(text, sureAction, cancelAction, "ButtonConfirm", "ButtonCancel");
+
+    /// <summary>The modal box with its buttons captioned by the language texts of <paramref name="sureCaptionKey"/> and <paramref name="cancelCaptionKey"/> ("ButtonRetry", "ButtonQuit", ...).</summary>
+    public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction, string sureCaptionKey, string cancelCaptionKey)
     {
         if (SystemBoxUI == null)
             return;
         var box = SystemBoxUI;
         box.SetActive(true);
+        SetCaption(box, OkButtonPath, sureCaptionKey);
+        SetCaption(box, CancelButtonPath, cancelCaptionKey);
         if (box.Transform.Find(BoxLabelPath)?.Scenode.GetComponent<UILabel>() is { } label)
         {
             label.Text = text;
@@ -64,6 +70,21 @@ public sealed partial class ZelmorLoadingManager
         }
         SetButton(box, OkButtonPath, sureAction);
         SetButton(box, CancelButtonPath, cancelAction);
+    }
+
+    private void SetCaption(Scenode box, string buttonPath, string key)
+    {
+        if (Language is not { } language || box.Transform.Find(buttonPath + "/Label")?.Scenode.GetComponent<UILabel>() is not { } label)
+            return;
+        var text = language.GetLanguageByKey(key);
+        // A caption with its own converter is converted by it, once; converting here as well would turn the shaped text again.
+        if (label.GetComponent<RTLText>() is { } converter)
+        {
+            converter.SetText(text);
+            return;
+        }
+        label.Text = text;
+        language.SetLabelToArabic(label);
     }
 
     private static void SetButton(Scenode box, string path, Action? action)

@@ -42,7 +42,7 @@ public sealed partial class ZelmorLoadingManager
         mUpdateUrlFailureCount = 0;
         if (error is not null)
         {
-            Debug.LogError(error);
+            Debug.LogError(error + " (" + Path.Combine(Application.StreamingAssetsPath, ShippedContent.ServerList) + ")");
             return;
         }
         mUpdateUrlList.AddRange(addresses);
@@ -90,6 +90,7 @@ public sealed partial class ZelmorLoadingManager
         Debug.Log("AppConst.NeedUpdate=" + AppConst.NeedUpdate);
         Debug.Log("AppConst.HallResVersionCode=" + AppConst.HallResVersionCode);
         mUpdateUrlFailureCount = 0;
+        CloseServerUnreachableBox();
         StartTask(CheckAppUpdate());
     }
 
@@ -116,8 +117,43 @@ public sealed partial class ZelmorLoadingManager
         {
             ShowMsgTips(tip, RetryPauseSeconds);
         }
-        yield return new WaitForSeconds(RetryPauseSeconds);
+        ShowServerUnreachableBox();
+        // The next pass starts after the pause, or at once when the player presses Retry.
+        mRetryDiscoveryNow = false;
+        var pauseEnds = Time.CurrentTime + RetryPauseSeconds;
+        while (Time.CurrentTime < pauseEnds && !mRetryDiscoveryNow)
+            yield return null;
         StartTask(LoadGameConfig());
+    }
+
+    private bool mRetryDiscoveryNow;
+    private bool mServerUnreachableBoxShown;
+
+    /// <summary>
+    /// No server answered a whole pass: the loading screen and a box say so (Retry starts the next pass
+    /// at once, Quit ends the app) while discovery goes on; the first answer closes the box.
+    /// </summary>
+    private void ShowServerUnreachableBox()
+    {
+        if (mServerUnreachableBoxShown || Language is not { } language)
+            return;
+        mServerUnreachableBoxShown = true;
+        if (LoadingGroup != null)
+            LoadingGroup.SetActive(true);
+        ShowSystemBox(language.GetLanguageByKey("ServerUnreachable"), () =>
+        {
+            mServerUnreachableBoxShown = false;
+            mRetryDiscoveryNow = true;
+        }, Application.Quit, "ButtonRetry", "ButtonQuit");
+    }
+
+    private void CloseServerUnreachableBox()
+    {
+        if (!mServerUnreachableBoxShown)
+            return;
+        mServerUnreachableBoxShown = false;
+        if (SystemBoxUI != null)
+            SystemBoxUI.SetActive(false);
     }
 
     /// <summary>The game manager's app-version check, once start-up has registered the game manager.</summary>

@@ -59,6 +59,25 @@ public sealed unsafe class ZelmorLuaManager : Manager
             stateMissing = "This Lua manager has no Lua state: " + refusal;
             throw new InvalidOperationException(refusal);
         }
+        Build();
+    }
+
+    /// <summary>
+    /// Closes the state and builds a fresh one, with nothing of the old scripts in it, for a start that
+    /// failed half-way to run again. Handles kept of the old state are released; their holders skip them.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Lua code runs on the state: it cannot be replaced from inside a script.</exception>
+    public void Restart()
+    {
+        if (lua is { IsRunning: true })
+            throw new InvalidOperationException("The Lua state cannot be restarted while Lua code runs on it; restart it from a native callback or a later frame.");
+        Close();
+        currentGameLuaPath = "";
+        Build();
+    }
+
+    private void Build()
+    {
         try
         {
             loader = new LuaLoader();

@@ -1,3 +1,4 @@
+using System.Collections;
 using Vexal;
 
 namespace Vantor;
@@ -31,11 +32,20 @@ public sealed partial class ZelmorGameManager
             NotifacitionCenter.getInstance().removeObserver(name, listener);
         _hallObservers.Clear();
         Debug.Log("资源初始化结束");
+        StartHallScripts();
+    }
+
+    /// <summary>The scene's root objects before the hall's scripts started: what a failed start made is the rest.</summary>
+    private Scenode[] _rootsBeforeHallStart = [];
+
+    private void StartHallScripts()
+    {
         if (ZelmorLuaManager is not { } lua)
         {
             Debug.LogError("资源初始化结束, but no ZelmorLuaManager is registered: the hall's scripts cannot start.");
             return;
         }
+        _rootsBeforeHallStart = Engine.Current?.Scenes.AllRoots().ToArray() ?? [];
         try
         {
             lua.InitStart();
@@ -52,14 +62,34 @@ public sealed partial class ZelmorGameManager
 
     /// <summary>
     /// The hall's scripts failed to start (an entry script missing, not compiling or raising): the cause
-    /// goes to the log and the player gets the loading screen back with a box instead of a blank screen.
-    /// The half-started scripts cannot be run again in this state, so both buttons quit.
+    /// goes to the log with the script's file, line and traceback, and the player gets the loading screen
+    /// back with a box: Retry starts the scripts again in a fresh Lua state, Quit ends the app.
     /// </summary>
-    private static void ReportHallStartFailure(Exception e)
+    private void ReportHallStartFailure(Exception e)
     {
-        Debug.Write(LogType.Error, "大厅脚本启动失败 (the hall's scripts failed to start): " + e.Message, e.ToString());
+        Debug.Write(LogType.Error, "大厅脚本启动失败 (the hall's scripts failed to start): " + e.Message + ScriptErrorPlace.Describe(e.Message, ZelmorLuaManager), e.ToString());
         Loading?.ShowLoading(true, LoadingProgressType.None);
-        AskPlayer("HallStartFail", Application.Quit, Application.Quit);
+        AskRetryOrQuit("HallStartFail", () => StartTask(RetryHallStart()));
+    }
+
+    /// <summary>
+    /// Drops what the failed start made (its scene objects, its Lua observers and the Lua state itself)
+    /// and starts the scripts again, one frame later so that the dropped objects are gone first.
+    /// </summary>
+    private IEnumerator RetryHallStart()
+    {
+        yield return null;
+        if (ZelmorLuaManager is not { } lua)
+            yield break;
+        var before = _rootsBeforeHallStart.ToHashSet();
+        foreach (var root in Engine.Current?.Scenes.AllRoots().Where(r => !before.Contains(r)) ?? [])
+            EngineObject.Destroy(root);
+        yield return null;
+        Debug.Log("大厅脚本重新启动 (starting the hall's scripts again in a fresh Lua state)");
+        lua.Restart();
+        NotifacitionCenter.getInstance().removeReleasedObservers();
+        Loading?.ShowLoading(false, LoadingProgressType.None);
+        StartHallScripts();
     }
 
     private void ObserveHall()
@@ -157,14 +187,12 @@ public sealed partial class ZelmorGameManager
             Debug.LogError("OnUpdateCompleted: no ZelmorResourceManager is registered, so the hall's resources cannot be initialized.");
     }
 
-    /// <summary>The loading screen's box with the text of <paramref name="languageKey"/>: OK retries, Cancel quits.</summary>
-    private static void AskRetryOrQuit(string languageKey, Action retry) => AskPlayer(languageKey, retry, Application.Quit);
-
-    private static void AskPlayer(string languageKey, Action ok, Action cancel)
+    /// <summary>The loading screen's box with the text of <paramref name="languageKey"/>: OK (captioned Retry) retries, Cancel (Quit) quits.</summary>
+    private static void AskRetryOrQuit(string languageKey, Action retry)
     {
         var text = ZelmorLanguageManager.Instance?.GetLanguageByKey(languageKey) ?? languageKey;
         if (Loading is { } loading)
-            loading.ShowSystemBox(text, ok, cancel);
+            loading.ShowSystemBox(text, retry, Application.Quit, "ButtonRetry", "ButtonQuit");
         else
             Debug.LogError(text + " (no loading screen to ask the player)");
     }

@@ -28,13 +28,18 @@ public sealed class EngineOptions
     public IBackend? Backend { get; init; }
 
     /// <summary>The data folder these options give: <see cref="PersistentDataPath"/> made absolute, else the default.</summary>
+    /// <exception cref="InvalidOperationException">No folder is set and there is no home folder to default to.</exception>
     public string ResolvePersistentDataPath()
     {
         if (!string.IsNullOrEmpty(PersistentDataPath))
             return Path.GetFullPath(PersistentDataPath);
         var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, ProductName);
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome))
+            return Path.Combine(dataHome, ProductName);
+        // Never a folder relative to wherever the app was started.
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw new InvalidOperationException("There is no home folder ($HOME is not set to a full path), so the data folder has no default.");
+        return Path.Combine(home, ".local", "share", ProductName);
     }
 }

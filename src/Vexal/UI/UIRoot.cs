@@ -12,6 +12,13 @@ public sealed class UIRoot : Behaviour, IScreenLayer
 {
     public UIScaling scalingStyle = UIScaling.Flexible;
     public int manualHeight = 720;
+
+    /// <summary>
+    /// With <see cref="UIScaling.Constrained"/>: the width the design needs as well. A screen narrower
+    /// than manualWidth : manualHeight gets more UI units of height, so that the whole width fits;
+    /// 0 fits the height only.
+    /// </summary>
+    public int manualWidth;
     public int minimumHeight = 320;
     public int maximumHeight = 1536;
     public int depth;
@@ -41,10 +48,18 @@ public sealed class UIRoot : Behaviour, IScreenLayer
     /// <summary>UI units per screen pixel: 1 when flexible within the limits.</summary>
     public float PixelSizeAdjustment => GetPixelSizeAdjustment(Screen.Height);
 
-    public int ActiveHeightFor(int screenHeight)
+    public int ActiveHeightFor(int screenHeight) => ActiveHeightFor(Engine.Current?.Backend.ScreenSize.Width ?? 0, screenHeight);
+
+    /// <summary>How many UI units tall a screen of this size is.</summary>
+    public int ActiveHeightFor(int screenWidth, int screenHeight)
     {
         if (scalingStyle == UIScaling.Constrained)
-            return Math.Max(1, manualHeight);
+        {
+            int height = Math.Max(1, manualHeight);
+            if (manualWidth > 0 && screenWidth > 0 && screenHeight > 0 && (long)screenWidth * height < (long)manualWidth * screenHeight)
+                height = (int)Math.Ceiling((double)manualWidth * screenHeight / screenWidth);
+            return height;
+        }
         int min = Math.Max(1, minimumHeight), max = Math.Max(min, maximumHeight);
         return Math.Clamp(Math.Max(1, screenHeight), min, max);
     }
@@ -57,7 +72,7 @@ public sealed class UIRoot : Behaviour, IScreenLayer
     /// <summary>The mapping from UI space to screen pixels (top-left origin, y down).</summary>
     public Matrix4x4 UIToScreen(int screenWidth, int screenHeight)
     {
-        float k = PixelScale(screenHeight);
+        float k = (float)Math.Max(1, screenHeight) / ActiveHeightFor(screenWidth, screenHeight);
         return Matrix4x4.CreateScale(k, -k, 1) * Matrix4x4.CreateTranslation(screenWidth / 2f, screenHeight / 2f, 0);
     }
 
@@ -65,7 +80,7 @@ public sealed class UIRoot : Behaviour, IScreenLayer
     public Vector2 ScreenToUI(Vector2 screen)
     {
         var (w, h) = Engine.Require().Backend.ScreenSize;
-        float k = PixelScale(h);
+        float k = (float)Math.Max(1, h) / ActiveHeightFor(w, h);
         return new Vector2((screen.X - w / 2f) / k, (h / 2f - screen.Y) / k);
     }
 

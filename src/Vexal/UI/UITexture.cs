@@ -42,7 +42,25 @@ public sealed class UITexture : UIWidget
         var r = LocalRect;
         if (mainTexture is { IsAlive: true } texture)
             context.Draw(texture, r.X, r.Y, r.Z, r.W, uvRect, context.Color);
-        else
+        else if (mainTexture is null)
             context.Fill(r.X, r.Y, r.Z, r.W, context.Color);
+        else
+            RefuseDestroyedTexture();
     }
+
+    /// <summary>A widget whose texture was destroyed draws nothing (not a plain quad in its colour); reported once per widget in debug builds.</summary>
+    private void RefuseDestroyedTexture()
+    {
+#if DEBUG
+        if (!_reportedDestroyedTexture)
+        {
+            _reportedDestroyedTexture = true;
+            Debug.LogWarning($"UITexture \"{Scenode.Name}\" was drawn with a destroyed texture; it draws nothing. Free textures only after the widgets that show them are gone.");
+        }
+#endif
+    }
+
+#if DEBUG
+    private bool _reportedDestroyedTexture;
+#endif
 }

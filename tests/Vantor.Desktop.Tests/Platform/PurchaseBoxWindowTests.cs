@@ -39,9 +39,11 @@ public sealed class PurchaseBoxWindowTests : IDisposable
         var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour)[]
         {
             ("dimmed game", 20, 20, 200, 100, (102, 102, 102)),
-            ("box face", 362, 222, 388, 238, (41, 46, 56)),
-            ("OK button", 430, 420, 470, 440, (51, 140, 77)),
-            ("Cancel button", 670, 420, 700, 440, (115, 115, 128)),
+            ("box face", 362, 290, 388, 320, (31, 33, 69)),
+            ("gold frame", 356, 300, 359, 400, (245, 189, 79)),
+            ("header", 362, 224, 388, 236, (46, 31, 89)),
+            ("OK button", 430, 420, 470, 440, (46, 158, 87)),
+            ("Cancel button", 670, 420, 700, 440, (168, 51, 74)),
         };
         var wrong = checks.Select(c => (c.What, Share: Share(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour)))
             .Where(c => c.Share < 0.9).Select(c => $"{c.What}: {c.Share:P0} of the pixels").ToArray();

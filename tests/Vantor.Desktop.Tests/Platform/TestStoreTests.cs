@@ -27,6 +27,21 @@ public sealed class TestStoreTests : ActivityTest
 
     private readonly List<string> _seen = [];
 
+    [Theory]
+    [InlineData("coins_100", "100 coins")]
+    [InlineData("coins_5500", "5,500 coins")]
+    [InlineData("vip_pass_30", "30 vip pass")]
+    [InlineData("starter", "starter")]
+    [InlineData("_7", "_7")]
+    public void The_box_names_the_product_as_a_player_reads_it(string productId, string name)
+    {
+        Assert.Equal(name, TestStore.ProductName(productId));
+        Activity.InitGooglePay();
+        Activity.SearchAndPurchaseById(productId);
+        RunFrames();
+        Assert.Equal($"Buy {name}?", Scenode.Find(PurchaseConfirmBox.ObjectName + "/Panel/Label_Question")!.GetComponent<UILabel>()!.Text);
+    }
+
     [Fact]
     public void Before_InitGooglePay_nothing_is_bought_and_afterwards_the_store_is_connected()
     {

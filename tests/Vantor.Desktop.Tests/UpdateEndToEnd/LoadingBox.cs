@@ -4,4 +4,6 @@ namespace Vantor.Desktop.Tests.UpdateEndToEnd;
 internal static class LoadingBox
 {
     public const int OkX = 410, OkY = 471;
+
+    public const int CancelX = 870, CancelY = 471;
 }

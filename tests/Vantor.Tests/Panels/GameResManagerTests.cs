@@ -71,7 +71,9 @@ public sealed class GameResManagerTests : GamePackageTest
         Games.UnLoadAllGameRes();
 
         Assert.Empty(Games.loadedResList);
-        Assert.False(star!.IsAlive);
+        Assert.True(star!.IsAlive, "panels closed in this frame may still draw it");
+        RunFrames(1);
+        Assert.False(star.IsAlive);
         Assert.Null(ResManager.GetAssetBundle(ResManager.BuildPath("Game_5/Frabels/Item")));
         Assert.All(items, i => Assert.True(i!.IsAlive, "instances are the scene's, not the bundle's"));
         Games.LoadGameScenode(GameId, "Frabels/Item", items.Add);

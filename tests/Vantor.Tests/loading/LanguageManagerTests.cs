@@ -17,7 +17,7 @@ public sealed class LanguageManagerTests : ShellTest
         Assert.Equal("فشل في تحميل ملف التكوين،  يرجي إعادة المحاولة", language.GetLanguageByKey("LoadConfigFail"));
         Assert.Equal("فشل في الحصول على بيانات واجهة الموقع،يرجي إعادة المحاولة", language.GetLanguageByKey("WebInterfaceDataError"));
         Assert.Equal(
-            ["WebInterfaceError", "WebInterfaceDataError", "LoadConfigFail", "ExtractZipNoCost", "FistDownloadHallFail", "NetworkError", "UpdateAPPVersion", "ButtonConfirm", "ButtonCancel", "HallStartFail"],
+            ["WebInterfaceError", "WebInterfaceDataError", "LoadConfigFail", "ExtractZipNoCost", "FistDownloadHallFail", "NetworkError", "UpdateAPPVersion", "ButtonConfirm", "ButtonCancel", "HallStartFail", "GameStartFail", "ServerUnreachable", "ButtonRetry", "ButtonQuit"],
             BuiltInTexts.All.Select(t => t.Key));
         Assert.All(BuiltInTexts.All, t => Assert.Equal(t.Arabic, language.GetLanguageByKey(t.Key)));
         Assert.Empty(LogOf(LogType.Error));

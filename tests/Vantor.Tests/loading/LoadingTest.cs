@@ -105,7 +105,9 @@ public abstract class LoadingTest : ShellTest
                   "name": "SystemBoxUI", "active": false,
                   "children": [
                     { "name": "Label_System", "components": [ { "type": "UILabel" } ] },
-                    { "name": "Grid", "children": [ { "name": "Button_OK" }, { "name": "Button_Cancel" } ] }
+                    { "name": "Grid", "children": [
+                        { "name": "Button_OK", "children": [ { "name": "Label", "components": [ { "type": "UILabel" } ] } ] },
+                        { "name": "Button_Cancel", "children": [ { "name": "Label", "components": [ { "type": "UILabel" } ] } ] } ] }
                   ]
                 }
               ]

@@ -8,11 +8,12 @@ namespace Vantor.Tests.loading;
 /// <summary>An HTTP server on 127.0.0.1 (ephemeral port) that answers every request with one fixed response and records the request targets.</summary>
 public sealed class LoopbackServer : LoopbackListener
 {
-    private readonly int _status;
-    private readonly byte[] _body;
+    private volatile Response _response;
     private readonly bool _chunked;
 
-    private LoopbackServer(int status, byte[] body, bool chunked) => (_status, _body, _chunked) = (status, body, chunked);
+    private sealed record Response(int Status, byte[] Body);
+
+    private LoopbackServer(int status, byte[] body, bool chunked) => (_response, _chunked) = (new Response(status, body), chunked);
 
     public static LoopbackServer Answering(int status, string body) => new(status, Encoding.UTF8.GetBytes(body), chunked: false);
 
@@ -24,17 +25,21 @@ public sealed class LoopbackServer : LoopbackListener
 
     public string BaseUrl => Root;
 
+    /// <summary>Answers the requests from now on with <paramref name="status"/> and <paramref name="body"/>.</summary>
+    public void AnswerFromNowOn(int status, string body) => _response = new Response(status, Encoding.UTF8.GetBytes(body));
+
     /// <summary>Path and query of each request, in arrival order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
 
     protected override async Task Answer(HttpListenerContext context)
     {
         Requests.Enqueue(context.Request.Url!.PathAndQuery);
-        context.Response.StatusCode = _status;
+        var response = _response;
+        context.Response.StatusCode = response.Status;
         context.Response.SendChunked = _chunked;
         if (!_chunked)
-            context.Response.ContentLength64 = _body.Length;
-        await context.Response.OutputStream.WriteAsync(_body);
+            context.Response.ContentLength64 = response.Body.Length;
+        await context.Response.OutputStream.WriteAsync(response.Body);
         context.Response.Close();
     }
 }

@@ -106,6 +106,47 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
     }
 
     [Fact]
+    public void After_a_whole_failed_pass_a_box_offers_Retry_which_starts_the_next_pass_at_once_and_an_answer_closes_it()
+    {
+        using var error500 = LoopbackServer.Answering(500, "");
+        WriteServerList(LoopbackServer.RefusingUrl(), error500.BaseUrl);
+        LoadScene(withMain: false);
+
+        RunUntil(() => Log.Any(l => l.StartsWith(PassDone)), "the first pass ends");
+        RunFrames(1);
+        var box = Loading.SystemBoxUI!;
+        Assert.True(box.ActiveSelf, "the box says that no server answers");
+        Assert.True(Loading.LoadingGroup!.ActiveSelf, "the loading screen is behind it, not a black window");
+        var language = ZelmorLanguageManager.Instance!;
+        Assert.Equal(
+            new[] { "ServerUnreachable", "ButtonRetry", "ButtonQuit" }.Select(language.GetLanguageByKey).Select(UIPersianUtils.ToALBPersianWithMeta),
+            new[] { "Label_System", "Grid/Button_OK/Label", "Grid/Button_Cancel/Label" }.Select(path => Child(box, path).GetComponent<Vexal.UI.UILabel>()!.Text));
+        double pressed = Time.CurrentTime;
+        error500.AnswerFromNowOn(200, RemoteConfigs.Valid);
+
+        var retry = Child(box, "Grid/Button_OK");
+        retry.GetComponent<Vexal.UI.UIEventListener>()!.onClick!(retry);
+        RunUntil(() => Log.Any(l => l.StartsWith("AppConst.HallResVersionCode=")), "the next pass gets the answer");
+
+        Assert.True(Time.CurrentTime - pressed < 1, "Retry does not wait for the pause");
+        Assert.False(box.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_box_shown_for_a_failed_pass_closes_when_a_later_pass_gets_an_answer()
+    {
+        using var flaky = LoopbackServer.Answering(500, "");
+        WriteServerList(flaky.BaseUrl);
+        LoadScene(withMain: false);
+        RunUntil(() => Loading.SystemBoxUI!.ActiveSelf, "the box shows after the failed attempt");
+
+        flaky.AnswerFromNowOn(200, RemoteConfigs.Valid);
+
+        RunUntil(() => Log.Any(l => l.StartsWith("AppConst.HallResVersionCode=")), "the next attempt succeeds");
+        Assert.False(Loading.SystemBoxUI!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_single_address_that_fails_is_retried_after_the_tip_and_a_pause_without_switching()
     {
         using var garbage = LoopbackServer.Answering(200, "{}");
@@ -158,6 +199,8 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         Assert.DoesNotContain(Log, l => l.StartsWith("[DomainFallback]"));
         var level = xml is null || logged.StartsWith("url配置加载失败", StringComparison.Ordinal) ? LogType.Warning : LogType.Error;
         Assert.Contains(LogOf(level), l => l.Contains(logged));
+        if (level == LogType.Error)
+            Assert.Contains(LogOf(level), l => l.Contains(logged) && l.Contains(Path.Combine(Application.StreamingAssetsPath, "Config/config.xml")));
         Assert.Empty(LogOf(LogType.Exception));
     }
 

@@ -167,30 +167,57 @@ public sealed class HallUpdatePathTests : LoadingTest
     }
 
     [Theory]
-    [InlineData(WorkingMain, "LuaStart = {}\nfunction LuaStart.Init() error('hall init boom') end\n", "hall init boom")]
-    [InlineData(WorkingMain, "LuaStart = {\nfunction LuaStart.Init() end\n", "LuaStart")]
+    [InlineData(WorkingMain, "LuaStart = {}\nfunction LuaStart.Init()\n  error('hall init boom')\nend\n", "Logic/LuaStart:3: hall init boom (file {data}lua/lua64/Logic/LuaStart.lua, line 3)")]
+    [InlineData(WorkingMain, "LuaStart = {\nfunction LuaStart.Init() end\n", "Logic/LuaStart:2:")]
     [InlineData("-- the entry script forgot its function\n", WorkingLuaStart, "Lua function Main not exists")]
-    public void A_hall_whose_scripts_fail_to_start_logs_the_cause_and_shows_a_box_whose_buttons_quit(string main, string luaStart, string cause)
+    public void A_hall_whose_scripts_fail_to_start_logs_the_cause_and_shows_a_box_whose_Quit_quits(string main, string luaStart, string cause)
     {
-        PublishHall(BuildHall("v2", 2, "data"));
-        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("broken", 2, "data", main, luaStart), entryPrefix: "");
+        ShipBrokenHall(main, luaStart);
+        ZelmorGameManager.initialize = false;            // a flag of the process, set by the starts of other tests
         LoadScene();
 
         RunUntil(() => Loading.SystemBoxUI!.ActiveSelf, "the box shows", 30);
 
         var failure = Assert.Single(LogOf(LogType.Error), l => l.StartsWith("大厅脚本启动失败", StringComparison.Ordinal));
-        Assert.Contains(cause, failure);
+        Assert.Contains(cause.Replace("{data}", Util.DataPath), failure);
         Assert.False(ZelmorGameManager.initialize);
         Assert.True(Loading.LoadingGroup!.ActiveSelf, "the loading screen stays behind the box");
-        var expected = ZelmorLanguageManager.Instance!.GetLanguageByKey("HallStartFail");
-        var shown = Child(Loading.SystemBoxUI, "Label_System").GetComponent<UILabel>()!.Text;
-        Assert.NotEmpty(expected);
-        Assert.True(shown == expected || shown == UIPersianUtils.ToALBPersianWithMeta(expected), shown);
+        var language = ZelmorLanguageManager.Instance!;
+        Assert.Equal(
+            new[] { "HallStartFail", "ButtonRetry", "ButtonQuit" }.Select(language.GetLanguageByKey).Select(UIPersianUtils.ToALBPersianWithMeta),
+            new[] { "Label_System", "Grid/Button_OK/Label", "Grid/Button_Cancel/Label" }.Select(path => Child(Loading.SystemBoxUI, path).GetComponent<UILabel>()!.Text));
 
-        var ok = Child(Loading.SystemBoxUI, "Grid/Button_OK");
-        ok.GetComponent<UIEventListener>()!.onClick!(ok);
+        var quit = Child(Loading.SystemBoxUI, "Grid/Button_Cancel");
+        quit.GetComponent<UIEventListener>()!.onClick!(quit);
         Engine.Frame();
-        Assert.True(Engine.HasQuit, "OK quits the app");
+        Assert.True(Engine.HasQuit, "Quit quits the app");
+    }
+
+    [Fact]
+    public void Retry_starts_the_hall_again_in_a_fresh_Lua_state_without_what_the_failed_start_left()
+    {
+        ZelmorGameManager.initialize = false;
+        ShipBrokenHall(WorkingMain, "LuaStart = {}\nfunction LuaStart.Init()\n  leftover = Vexal.Scenode('Left by the failed start')\n  error('hall init boom')\nend\n");
+        LoadScene();
+        RunUntil(() => Loading.SystemBoxUI!.ActiveSelf, "the box shows", 30);
+        Assert.NotNull(Scenode.Find("Left by the failed start"));
+        File.WriteAllText(Util.DataPath + "lua/lua64/Logic/LuaStart.lua", WorkingLuaStart.Replace(")\" end", ") assert(leftover == nil, 'a fresh state') end"));
+
+        var retry = Child(Loading.SystemBoxUI, "Grid/Button_OK");
+        retry.GetComponent<UIEventListener>()!.onClick!(retry);
+
+        RunUntil(() => Logged(InitLine), "the hall's LuaStart.Init runs again", 30);
+        Assert.True(ZelmorGameManager.initialize);
+        ZelmorGameManager.initialize = false;
+        Assert.Null(Scenode.Find("Left by the failed start"));
+        Assert.False(Loading.SystemBoxUI!.ActiveSelf);
+        Assert.Single(LogOf(LogType.Error), l => l.StartsWith("大厅脚本启动失败", StringComparison.Ordinal));
+    }
+
+    private void ShipBrokenHall(string main, string luaStart)
+    {
+        PublishHall(BuildHall("v2", 2, "data"));
+        ZipFixture.ZipTree(Path.Combine(StreamingDir, "Zips", "res.zip"), BuildHall("broken", 2, "data", main, luaStart), entryPrefix: "");
     }
 
     public override void Dispose()

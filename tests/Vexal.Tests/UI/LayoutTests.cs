@@ -6,6 +6,24 @@ namespace Vexal.Tests.UI;
 public class LayoutTests : UITest
 {
     [Theory]
+    [InlineData(1280, 720, 0, 720)]       // 16:9: the height fits
+    [InlineData(2520, 1080, 1280, 720)]   // 21:9: wider than the design, the height fits
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1024, 768, 1280, 960)]    // 4:3: the width fits, with more height
+    [InlineData(960, 720, 0, 720)]        // no design width: the height only, the sides are cut
+    public void A_constrained_root_with_a_design_width_fits_width_and_height(int screenWidth, int screenHeight, int manualWidth, int activeHeight)
+    {
+        var root = NewRoot(UIScaling.Constrained);
+        root.manualWidth = manualWidth;
+
+        Assert.Equal(activeHeight, root.ActiveHeightFor(screenWidth, screenHeight));
+        var edge = Vector2.Transform(new Vector2(640, 0), root.UIToScreen(screenWidth, screenHeight));
+        Assert.Equal(screenWidth / 2f + 640f * screenHeight / activeHeight, edge.X, 0.01f);
+        if (manualWidth > 0)
+            Assert.InRange(edge.X, 0, screenWidth + 0.01f);
+    }
+
+    [Theory]
     [InlineData(UIPivot.Center, 660, 320)]
     [InlineData(UIPivot.TopLeft, 700, 340)]
     [InlineData(UIPivot.BottomRight, 620, 300)]

@@ -27,6 +27,23 @@ public class SpriteAndGuiTests : UITest
     }
 
     [Fact]
+    public void A_texture_widget_whose_texture_was_destroyed_draws_nothing_while_one_without_a_texture_fills_its_colour()
+    {
+        var root = NewRoot().Transform;
+        var picture = Add<UITexture>(root, "Picture", Vector2.Zero, 40, 40);
+        picture.mainTexture = new Texture2D(4, 4);
+        Add<UITexture>(root, "Plain", new Vector2(100, 0), 40, 40);
+        EngineObject.DestroyImmediate(picture.mainTexture);
+        Surface.Reset();
+
+        RunFrames(1);
+
+        var call = Assert.Single(Surface.Calls);
+        Assert.Equal(DrawCallKind.Quad, call.Kind);
+        Assert.Equal(new Vector2(ScreenWidth / 2 + 100, ScreenHeight / 2), call.Quad.Bounds.Center);
+    }
+
+    [Fact]
     public void SlicedSpriteKeepsItsBordersAndStretchesTheMiddle()
     {
         NewSprite(UISpriteType.Sliced, 200, 100);

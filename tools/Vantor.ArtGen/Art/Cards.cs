@@ -49,25 +49,48 @@ public static class Cards
         var unit = Suits.Unit(suit);
         var card = Blank();
         var rankText = RankText(rank);
-        float cell = rankText.Length > 1 ? 1.7f : 2.2f;
-        card.Fill(PixelFont.Text(rankText, 14, 16, cell), colour)
-            .Fill(unit.Placed(14, 32, 6), colour)
-            .Fill(PixelFont.Text(rankText, Width - 14, Height - 16, cell, upsideDown: true), colour)
-            .Fill(unit.Placed(Width - 14, Height - 32, 6, upsideDown: true), colour);
+        float size = rankText.Length > 1 ? 15 : 16;
+        card.Fill(StrokeFont.Text(rankText, 14, 15, size, 3.1f), colour)
+            .Fill(unit.Placed(14, 33, 6), colour)
+            .Fill(StrokeFont.Text(rankText, Width - 14, Height - 15, size, 3.1f, upsideDown: true), colour)
+            .Fill(unit.Placed(Width - 14, Height - 33, 6, upsideDown: true), colour);
         if (rank == 1)
             return card.Fill(unit.Placed(Cx, Cy, 24), colour);
         if (rank > 10)
-        {
-            var frame = Shapes.RoundedRect(Cx, Cy, 50, 92, 7);
-            return card.Fill(frame, colour.Mix(Palette.Cream, 0.85f))
-                .Fill(frame.Outline(2), colour)
-                .Fill(PixelFont.Text(rankText, Cx, Cy - 10, 5), colour)
-                .Fill(unit.Placed(Cx, Cy + 28, 8), colour)
-                .Fill(unit.Placed(Cx, Cy - 36, 5), colour.WithAlpha(0.6f));
-        }
+            return CourtFace(card, rank, colour, unit);
         foreach (var (col, row) in Pips[rank - 2])
             card.Fill(unit.Placed(Cx + col * 17, Cy + row * 38, 8.5f, upsideDown: row > 0), colour);
         return card;
+    }
+
+    /// <summary>A court card: a framed panel with a crowned (king, queen) or capped (jack) figure head, the large index and the suit.</summary>
+    private static Canvas CourtFace(Canvas card, int rank, Rgba colour, Shape unit)
+    {
+        var frame = Shapes.RoundedRect(Cx, Cy, 56, 96, 7);
+        var inner = frame.Grow(-4);
+        card.Fill(frame, Paints.Vertical(colour.Mix(Palette.Cream, 0.9f), colour.Mix(Palette.Cream, 0.75f), Cy - 48, Cy + 48))
+            .Fill(frame.Outline(2), colour)
+            .Fill(inner.Outline(0.8f), Palette.Gold);
+        float headY = Cy - 18;
+        var head = Shapes.Circle(Cx, headY, 10);
+        var shoulders = Shapes.Ellipse(Cx, headY + 30, 20, 14).Within(Shapes.RoundedRect(Cx, headY + 24, 44, 20, 2));
+        card.Fill(shoulders, colour)
+            .Fill(shoulders.Outline(1), Palette.Ink.WithAlpha(0.4f))
+            .Fill(head, Palette.Cream.Mix(Palette.Gold, 0.15f))
+            .Fill(head.Outline(1.2f), Palette.Ink.WithAlpha(0.55f))
+            .Fill(Shapes.Circle(Cx - 3.5f, headY - 1, 1.2f), Palette.Ink)
+            .Fill(Shapes.Circle(Cx + 3.5f, headY - 1, 1.2f), Palette.Ink)
+            .Fill(Shapes.Segment(Cx - 3, headY + 4.5f, Cx + 3, headY + 4.5f, 1.2f), Palette.Ink.WithAlpha(0.7f));
+        var hat = rank switch
+        {
+            13 => Shapes.Polygon(Cx - 11, headY - 8, Cx - 12, headY - 22, Cx - 6, headY - 14, Cx, headY - 24, Cx + 6, headY - 14, Cx + 12, headY - 22, Cx + 11, headY - 8),
+            12 => Shapes.Polygon(Cx - 10, headY - 8, Cx - 8, headY - 18, Cx - 3, headY - 13, Cx, headY - 20, Cx + 3, headY - 13, Cx + 8, headY - 18, Cx + 10, headY - 8),
+            _ => Shapes.Union(Shapes.Ellipse(Cx, headY - 10, 12, 5), Shapes.Segment(Cx + 6, headY - 13, Cx + 16, headY - 24, 2.2f)),
+        };
+        card.Fill(hat, Palette.Gold).Fill(hat.Outline(0.9f), Palette.GoldDark);
+        return card.Fill(StrokeFont.Text(RankText(rank), Cx, Cy + 33, 20, 3.6f), colour)
+            .Fill(unit.Placed(Cx - 19, Cy - 38, 5), colour)
+            .Fill(unit.Placed(Cx + 19, Cy + 38, 5, upsideDown: true), colour);
     }
 
     public static Canvas Back()

@@ -37,7 +37,8 @@ public static class UiKit
     {
         var box = Shapes.RoundedRect(24, 24, 44, 44, 12);
         return new Canvas(48, 48)
-            .Fill(box, Palette.Night.WithAlpha(0.8f))
+            // Opaque, so that bars laid over a table's rim hide it.
+            .Fill(box, Palette.Night)
             .Fill(box.Outline(2), Palette.TealLight.WithAlpha(0.7f));
     }
 

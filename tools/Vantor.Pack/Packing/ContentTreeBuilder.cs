@@ -12,11 +12,19 @@ public sealed record ContentPackage(PackageKind Kind, int Version, bool Rebuilt)
 /// Builds a whole content source folder ("hall/" and "games/&lt;id&gt;/", each a package source, and
 /// the bundles served by URL in "web/", see <see cref="WebBundles"/>) into a content server root. A package is rebuilt only when its sources (or the packer) changed since the
 /// last build into that root, and then gets the next version, so that clients see the change; the
-/// versions are kept in "content-versions.json" at the root.
+/// versions are kept in "content-versions.json" beside the root (see <see cref="StatePath"/>), not in the
+/// tree the content server publishes.
 /// </summary>
 public static class ContentTreeBuilder
 {
     public const string StateFileName = "content-versions.json";
+
+    /// <summary>The version record of a content root: "ROOT.content-versions.json" beside the root folder, outside the published tree.</summary>
+    public static string StatePath(string contentRoot)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+        return root + "." + StateFileName;
+    }
     public const string HallFolder = "hall";
     public const string GamesFolder = "games";
 
@@ -28,7 +36,8 @@ public static class ContentTreeBuilder
         if (packages.Count == 0)
             throw new InvalidDataException($"\"{sourceRoot}\" holds no package: expected \"{HallFolder}/\" and/or \"{GamesFolder}/<id>/\" folders.");
         Directory.CreateDirectory(contentRoot);
-        var statePath = Path.Combine(contentRoot, StateFileName);
+        var statePath = StatePath(contentRoot);
+        MoveStateOutOfTree(contentRoot, statePath);
         var state = ReadState(statePath);
         var results = new List<ContentPackage>();
         foreach (var (kind, folder) in packages)
@@ -94,6 +103,14 @@ public static class ContentTreeBuilder
     }
 
     private sealed record PackageState(string Fingerprint, int Version);
+
+    /// <summary>A record left inside the tree by earlier builds moves beside it, so its versions go on counting.</summary>
+    private static void MoveStateOutOfTree(string contentRoot, string statePath)
+    {
+        var inTree = Path.Combine(contentRoot, StateFileName);
+        if (File.Exists(inTree))
+            File.Move(inTree, statePath, overwrite: !File.Exists(statePath) || File.GetLastWriteTimeUtc(inTree) > File.GetLastWriteTimeUtc(statePath));
+    }
 
     private static Dictionary<string, PackageState> ReadState(string path)
     {

@@ -69,6 +69,7 @@ public static class PackageBuilder
     private static void MakeContent(PackageOptions options, IReadOnlyList<SourceItem> items, PackageTree output, IPackProgress progress, List<PackError> errors)
     {
         using var validator = new TemplateValidator();
+        using var compiler = new ScriptCompiler();
         var bundles = new BundlePacker(validator, options.ScrambleKey);
         foreach (var group in items.GroupBy(i => i.Kind))
         {
@@ -76,7 +77,7 @@ public static class PackageBuilder
             var list = group.ToArray();
             for (int i = 0; i < list.Length; i++)
             {
-                Make(options, list[i], output, bundles, errors);
+                Make(options, list[i], output, bundles, compiler, errors);
                 progress.Report(step, i + 1, list.Length);
             }
             progress.Finish(step);
@@ -86,12 +87,18 @@ public static class PackageBuilder
             throw new PackException(errors);
     }
 
-    private static void Make(PackageOptions options, SourceItem item, PackageTree output, BundlePacker bundles, List<PackError> errors)
+    private static void Make(PackageOptions options, SourceItem item, PackageTree output, BundlePacker bundles, ScriptCompiler compiler, List<PackError> errors)
     {
         switch (item.Kind)
         {
             case SourceKind.Script:
-                var script = ScriptEncoder.Encode(File.ReadAllBytes(item.SourcePath), options.ScrambleKey, options.PlainScripts);
+                var source = File.ReadAllBytes(item.SourcePath);
+                if (compiler.Check(item.SourcePath, source) is { } compileError)
+                {
+                    errors.Add(compileError);
+                    break;
+                }
+                var script = ScriptEncoder.Encode(source, options.ScrambleKey, options.PlainScripts);
                 foreach (var width in options.PointerWidths)
                     output.Store(ScriptEncoder.PackagePath(item.PackagePath, width, options.PlainScripts), script, item);
                 break;

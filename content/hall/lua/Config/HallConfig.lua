@@ -6,10 +6,10 @@ HallConfig = {
   -- The game server's port when the login answer does not name the game server.
   gameServerPort = 7301,
 
-  -- The store products the shop sells (their coins are credited by the API server).
+  -- The store products the shop sells (their coins are credited by the API server) and their prices.
   products = {
-    { id = "coins_100", coins = 100 },
-    { id = "coins_550", coins = 550 },
+    { id = "coins_100", coins = 100, price = "$0.99" },
+    { id = "coins_550", coins = 550, price = "$4.99" },
   },
 
   -- Each game: its package number (its tile in the lobby is "Games/Game<id>"), its game type inside

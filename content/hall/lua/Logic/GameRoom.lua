@@ -68,7 +68,28 @@ function GameRoom:Connect()
     end)
   end, function(problem)
     self.joined = false
-    self:Say(problem .. ". Press Back, or come back to the app to try again.")
+    self:Reconnect(problem)
+  end)
+end
+
+-- A lost or refused connection: the status line counts down, then the room connects again.
+GameRoom.RECONNECT_SECONDS = 3
+
+function GameRoom:Reconnect(problem)
+  if not self.entered or self.reconnecting then return end
+  Vexal.Debug.Log("game " .. self.context.gameId .. ": connection lost (" .. problem .. "), reconnecting")
+  self.reconnecting = true
+  StartCoroutine(function()
+    for left = GameRoom.RECONNECT_SECONDS, 1, -1 do
+      if not self.entered then break end
+      self:Say(problem .. ". Reconnecting in " .. left .. " s...")
+      WaitForSeconds(1)
+    end
+    self.reconnecting = false
+    if self.entered and self.root ~= nil and not self.joined then
+      if self.socket ~= nil then self.socket:Close() end
+      self:Connect()
+    end
   end)
 end
 

@@ -7,6 +7,9 @@ function LobbyPanel.Open()
   Vantor.LuaHelper.GetZelmorResManager():LoadScenodeRes("Frabels/Lobby", function(root)
     root.Name = "LobbyPanel"
     LobbyPanel.behaviour = Ui.Bind(root, LobbyPanel)
+    -- Filled and set for its entry before it is first drawn: no frame shows the bare template.
+    LobbyPanel.ShowPlayer()
+    LobbyPanel.SlideIn()
   end, false)
 end
 
@@ -21,6 +24,7 @@ function LobbyPanel:Start()
   for i, product in ipairs(HallConfig.products) do
     local path = "ShopBox/Frame/Product" .. i
     Ui.SetText(self.root, path .. "/Amount", Ui.Coins(product.coins))
+    Ui.SetText(self.root, path .. "/Buy/Label", product.price)
     Ui.OnClick(self, path .. "/Buy", function() PayManager.Buy(product.id) end)
   end
   WebGame.AddTile(self)
@@ -30,10 +34,8 @@ function LobbyPanel:Start()
   Ui.OnClick(self, "ExitBox/Frame/Yes", function() Vexal.Application.Quit() end)
   Ui.OnClick(self, "ExitBox/Frame/No", function() LobbyPanel.ShowBox("ExitBox", false) end)
   Vantor.Util.AddClick(Ui.Find(self.root, "SnapshotButton"), LobbyPanel.Snapshot)
-  LobbyPanel.ShowPlayer()
   LobbyHeads.Show(self)
   SupportLogs.Attach(self)
-  LobbyPanel.SlideIn()
   SoundSettings.Open(self)
   WebPromo.Show(self)
   HallSound.PlayMusic()
@@ -48,12 +50,13 @@ function LobbyPanel:OnDestroy()
   LobbyPanel.tiles = {}
 end
 
--- The title drops in and the tiles rise into place when the lobby opens.
+-- The title drops in (from just below the top bar, never across it) and the tiles rise into place
+-- when the lobby opens.
 function LobbyPanel.SlideIn()
   local tweens = Vantor.LuaHelper.GetTweensManager()
   local title = Ui.Find(LobbyPanel.root, "Title").Transform
   local target = title.LocalPosition
-  title.LocalPosition = Vector3(target.X, target.Y + 160, 0)
+  title.LocalPosition = Vector3(target.X, target.Y + 30, 0)
   tweens:LocalMove(title, target, 0.6, Vexal.Ease.OutBack)
   local games = Ui.Find(LobbyPanel.root, "Games").Transform
   games.LocalPosition = Vector3(0, -420, 0)

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using Vantor.Desktop.Tests.UpdateEndToEnd;
+
+namespace Vantor.Desktop.Tests.Demo;
+
+/// <summary>The README's run command with options: it still runs the demo, in a real window.</summary>
+[Collection(PointerInputCollection.Name)]
+public sealed class RunScriptTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-run-sh-").FullName;
+
+    [WindowFact]
+    public void Run_sh_with_a_data_folder_shows_the_demo()
+    {
+        var shot = Path.Combine(_folder, "last.png");
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repository };
+        foreach (var arg in new[] { "scripts/run.sh", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "20", "--screenshot", shot })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(240_000), "run.sh did not end");
+        var output = stdout.Result + stderr.Result;
+
+        Assert.True(process.ExitCode == 0, output);
+        Assert.Contains("Demo: servers on http://127.0.0.1:", output);
+        Assert.Contains("hall scripts loaded", output);
+        var picture = new Vexal.Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var guest = TemplateLayout.ScreenPoint("hall/bundles/Frabels/Login.bundle/Login.frabel", "Frame/GuestButton");
+        Assert.True(ScreenshotPixels.Count(picture, guest.X - 80, guest.Y - 10, guest.X + 80, guest.Y + 10, (0xF0, 0xB8, 0x50)) > 1000, "the sign-in panel shows");
+    }
+
+    private static string Repository => Path.GetFullPath(Path.Combine(DemoContentFolder.Repository, ".."));
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
