@@ -14,7 +14,7 @@ end
 function SupportLogs.Attach(panel)
   local button = Vexal.Scenode.Instantiate(Ui.Find(panel.root, "TopBar/ShopButton"), panel.root.Transform)
   button.Name = "SendLogsButton"
-  button.Transform.LocalPosition = Vector3(536, -296, 0)
+  button.Transform.LocalPosition = Vector3(536, -228, 0)
   Ui.SetText(panel.root, "SendLogsButton/Label", "Send logs")
   Ui.OnClick(panel, "SendLogsButton", function() SupportLogs.Send() end)
   if Vantor.AppConst.IsEmulator then
