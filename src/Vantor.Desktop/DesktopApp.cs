@@ -1,6 +1,4 @@
 using Vexal;
-using Vexal.Lua;
-using Vexal.Lua.Protobuf;
 using Vexal.Raylib.Window;
 using Vantor.Desktop.Demo;
 using Vantor.Desktop.Platform;
@@ -28,11 +26,11 @@ internal static class DesktopApp
         }
     }
 
-    /// <summary>Runs one Lua file headless with every exposed class and native module; the exit code is the script's.</summary>
+    /// <summary>Runs one Lua file headless in the started shell's Lua state; the exit code is the number the script returns.</summary>
     private static int RunScript(DesktopOptions options, string script)
     {
         using var engine = new Engine(EngineOptionsFor(options, new HeadlessBackend()));
-        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error, lua => ProtobufModules.Preload(lua.Handle), LuaCommandLine.For(options));
+        return ScriptShell.Run(script, [.. options.LuaArgs], LuaCommandLine.For(options));
     }
 
     private static int RunApp(DesktopOptions options)
