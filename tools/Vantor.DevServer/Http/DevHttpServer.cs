@@ -81,6 +81,7 @@ public sealed class DevHttpServer : IDisposable
         var logUpload = new LogUploadEndpoint(Path.GetFullPath(options.LogUploadFolder), errors, log);
         app.MapPost(LogUploadEndpoint.Route, (Func<HttpContext, Task<IResult>>)logUpload.Accept);
         new AccountApi(accounts, options.Accounts, errors, options.GameServer).Map(app);
+        new RoomListEndpoint(errors, options.GameServer).Map(app);
         ContentFiles.Serve(app, contentFolder);
         try
         {
