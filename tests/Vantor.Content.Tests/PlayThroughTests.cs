@@ -41,6 +41,14 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains("snapshot is jpeg", play);
         Assert.Contains(lines, l => l.Contains("hall: snapshot saved to ", StringComparison.Ordinal));
         Assert.Contains("exit box shown: true", play);
+        Assert.Equal(["rooms of game 1: 3, entering Regulars at Level 2", "rooms of game 2: 3, entering Regulars at Level 2", "rooms of game 1: 3, entering Regulars at Level 2"],
+            play.Where(l => l.StartsWith("rooms of game", StringComparison.Ordinal)));
+        Assert.DoesNotContain("room box shown after entering: true", play);
+        Assert.Contains("big win shakes: true", play);
+        Assert.Contains("shaking: true, viewport moved true", play);
+        Assert.Contains("shake over: viewport 0,0,1,1, panel back true", play);
+        Assert.Contains("cashier words: 一千二百三十四", play);
+        Assert.Contains("fps counter shown: true", play);
     }
 
     private static int RunApp(string log, params string[] args)

@@ -16,10 +16,14 @@ function Main()
   require "Logic.HallSound"
   require "Logic.SoundSettings"
   require "Logic.WebPromo"
+  require "Logic.RoomList"
+  require "Logic.BigWin"
+  require "Logic.FpsCounter"
   require "Logic.GameTile"
   require "Logic.LoginPanel"
   require "Logic.LobbyPanel"
   require "HallCtrl"
   require "HallManager"
+  FpsCounter.Start()
   Vexal.Debug.Log("hall scripts loaded")
 end

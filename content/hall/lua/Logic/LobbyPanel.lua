@@ -31,6 +31,7 @@ function LobbyPanel:Start()
   LobbyPanel.ShowPlayer()
   LobbyPanel.SlideIn()
   SoundSettings.Open(self)
+  RoomList.Open(self)
   WebPromo.Show(self)
   HallSound.PlayMusic()
   Vexal.Debug.Log("hall: lobby shown")
@@ -95,6 +96,7 @@ end
 function LobbyPanel.OnEscape()
   if not LobbyPanel.IsOpen() then return false end
   if SoundSettings.CloseOnEscape() then return true end
+  if RoomList.CloseOnEscape() then return true end
   for _, box in ipairs({ "ShopBox", "ExitBox" }) do
     if Ui.Find(LobbyPanel.root, box).ActiveSelf then
       LobbyPanel.ShowBox(box, false)

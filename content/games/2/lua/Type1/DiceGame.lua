@@ -55,6 +55,7 @@ function DiceGame:OnRoundMessage(id, reader)
     local text = won and ("You win " .. Ui.Coins(payout) .. "!") or ("You rolled " .. (dice[1] + dice[2]))
     Ui.SetText(self.root, "Result", text)
     HallSound.Effect(won and "Win" or "Lose")
+    if won then BigWin.Celebrate(self, payout, self:Bet()) end
     Ui.Pop(Ui.Find(self.root, "Result"))
     self:ShowCoins(coins)
     self.rolling = false
