@@ -21,6 +21,7 @@ local function EnterRoom(id)
   local grid = Ui.Find(RoomList.root, "Box/Frame/Pages/Rooms/List/Grid").Transform
   local room = grid:GetChild(1).Scenode
   Log("rooms of game " .. id .. ": " .. grid.ChildCount .. ", entering " .. Ui.Label(room, "Name").Text .. " at " .. Ui.Label(room, "Level").Text)
+  Log("first room of game " .. id .. " at y " .. grid:GetChild(0).Transform.LocalPosition.Y)
   room:SendMessage("OnClick")
   WaitUntil("game " .. id .. " to start", function() return HallCtrl.current ~= nil end)
   Log("room box shown after entering: " .. tostring(Ui.Find(RoomList.root, "Box").ActiveSelf))

@@ -89,6 +89,7 @@ function RoomList.Load(game)
     end
     RoomList.Fill(rooms)
     RoomList.listed = game
+    Vexal.Debug.Log("hall: " .. #rooms .. " rooms of game " .. game.id .. " listed")
     Ui.SetText(RoomList.root, page .. "/Hint", "Choose a room")
   end)
 end
@@ -96,7 +97,13 @@ end
 function RoomList.Fill(rooms)
   local list = Ui.Find(RoomList.root, FRAME .. "/Pages/Rooms/List")
   local grid = Ui.Find(list, "Grid")
-  for i = grid.Transform.ChildCount - 1, 0, -1 do Vexal.EngineObject.Destroy(grid.Transform:GetChild(i).Scenode) end
+  -- The old rows leave the grid at once (destruction waits for the frame's end) so that the grid
+  -- lays out only the new ones.
+  for i = grid.Transform.ChildCount - 1, 0, -1 do
+    local old = grid.Transform:GetChild(i).Scenode
+    old.Transform:SetParent(nil, false)
+    Vexal.EngineObject.Destroy(old)
+  end
   local template = Ui.Find(list, "RoomRow")
   for i, room in ipairs(rooms) do
     local row = Vexal.Scenode.Instantiate(template, grid.Transform)
