@@ -171,7 +171,10 @@ public sealed class SoundManagerTests : ShellTest
     {
         try
         {
-            AppFacade.Instance.RemoveManager(ManagerName.Sound);
+            // Not after the restart test disposed its engines: a facade made without an engine is never
+            // dropped, and the tests after this one would find its stale managers.
+            if (Engine.Current is not null)
+                AppFacade.Instance.RemoveManager(ManagerName.Sound);
         }
         finally
         {
