@@ -48,7 +48,8 @@ internal static class CommandLine
           --screenshot PATH   save the last frame as a PNG picture when the app quits (needs the window)
           --window-size WxH   open the window W by H pixels (default 1280x720)
           --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
-          --lua FILE [ARGS]   run the Lua file FILE with ARGS in a fresh script state, then exit
+          --lua FILE [ARGS]   run the Lua file FILE with ARGS in the shell's Lua state (no update), then exit
+                              with the number it returns
           --demo              run against the development servers, started in-process on loopback over
                               the demo content (built from its sources when they changed)
           --demo-content DIR  with --demo: the package sources (hall/, games/<id>/; default: the folder

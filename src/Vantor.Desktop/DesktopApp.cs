@@ -1,6 +1,4 @@
 using Vexal;
-using Vexal.Lua;
-using Vexal.Lua.Protobuf;
 using Vexal.Raylib.Window;
 using Vantor.Desktop.Demo;
 using Vantor.Desktop.Platform;
@@ -29,11 +27,13 @@ internal static class DesktopApp
         }
     }
 
-    /// <summary>Runs one Lua file headless with every exposed class and native module; the exit code is the script's.</summary>
+    /// <summary>Runs one Lua file headless in the started shell's Lua state; the exit code is the number the script returns.</summary>
     private static int RunScript(DesktopOptions options, string script)
     {
-        using var engine = new Engine(EngineOptionsFor(options, new HeadlessBackend()));
-        return ScriptRunner.Run(script, [.. options.LuaArgs], Console.Out, Console.Error, lua => ProtobufModules.Preload(lua.Handle), LuaCommandLine.For(options));
+        var backend = new HeadlessBackend();
+        using var engine = new Engine(EngineOptionsFor(options, backend));
+        RegisterActivity(options, backend);
+        return ScriptShell.Run(script, [.. options.LuaArgs], LuaCommandLine.For(options));
     }
 
     private static int RunApp(DesktopOptions options)
@@ -49,7 +49,7 @@ internal static class DesktopApp
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);
         DesktopServices.Install(backend);
-        JavaPlayer.RegisterActivity(DesktopActivity.Create(options.LaunchData, new BadgeTitle(ProductName, ShowTitle(backend))));
+        RegisterActivity(options, backend);
         var sceneName = options.Scene ?? StartScene;
         var scene = Resources.Load<Scenode>($"Scenes/{sceneName}");
         if (scene is null)
@@ -84,6 +84,9 @@ internal static class DesktopApp
     };
 
     /// <summary>Where the badge title goes: the log, until the window backend can retitle its window.</summary>
+    private static void RegisterActivity(DesktopOptions options, IBackend backend) =>
+        JavaPlayer.RegisterActivity(DesktopActivity.Create(options.LaunchData, new BadgeTitle(ProductName, ShowTitle(backend))));
+
     private static Action<string> ShowTitle(IBackend backend) => title =>
     {
         if (backend is WindowBackend window)

@@ -15,6 +15,41 @@ end
 
 local function Joined() return HallCtrl.current ~= nil and HallCtrl.current.module.joined == true end
 
+-- The tile opened the game's room list: the second room (level 2) is entered with a click.
+local function EnterRoom(id)
+  WaitUntil("the rooms of game " .. id, function() return RoomList.listed ~= nil and RoomList.listed.id == id end)
+  local grid = Ui.Find(RoomList.root, "Box/Frame/Pages/Rooms/List/Grid").Transform
+  local room = grid:GetChild(1).Scenode
+  Log("rooms of game " .. id .. ": " .. grid.ChildCount .. ", entering " .. Ui.Label(room, "Name").Text .. " at " .. Ui.Label(room, "Level").Text)
+  Log("first room of game " .. id .. " at y " .. grid:GetChild(0).Transform.LocalPosition.Y)
+  room:SendMessage("OnClick")
+  WaitUntil("game " .. id .. " to start", function() return HallCtrl.current ~= nil end)
+  Log("room box shown after entering: " .. tostring(Ui.Find(RoomList.root, "Box").ActiveSelf))
+end
+
+-- A big win as the dice game reports one: the screen shakes for 1.3 s, then the viewport and the panel are back.
+local function CheckBigWin(game)
+  local rest = game.root.Transform.LocalPosition
+  Log("big win shakes: " .. tostring(BigWin.Celebrate(game, game:Bet() * 6, game:Bet())))
+  WaitForSeconds(0.3)
+  local view = BigWin.shaker.cam.rect
+  Log("shaking: " .. tostring(BigWin.shaker.isshakeCamera) .. ", viewport moved " .. tostring(view.X ~= 0 or view.Y ~= 0))
+  WaitUntil("the shake to end", function() return not BigWin.shaker.isshakeCamera end)
+  WaitForSeconds(0.1)
+  view = BigWin.shaker.cam.rect
+  local back = game.root.Transform.LocalPosition
+  Log("shake over: viewport " .. view.X .. "," .. view.Y .. "," .. view.Width .. "," .. view.Height .. ", panel back " .. tostring(back.X == rest.X and back.Y == rest.Y))
+end
+
+-- The cashier page of the rooms box: an amount typed into its field is shown in Chinese words.
+local function CheckCashier()
+  RoomList.Show(2)
+  local amount = Ui.Find(RoomList.root, "Box/Frame/Pages/Cashier/Amount"):GetComponent(Vexal.UI.UIInput)
+  amount.Value = "1234"
+  Log("cashier words: " .. Ui.Label(RoomList.root, "Box/Frame/Pages/Cashier/Words").Text)
+  RoomList.Hide()
+end
+
 local function PlayRound(id)
   WaitUntil("game " .. id .. " to join its server", Joined)
   local game = HallCtrl.current.module
@@ -23,6 +58,7 @@ local function PlayRound(id)
   Log("round of game " .. id .. " ended, coins " .. Player.coins)
   local shaker = Ui.Find(game.root, "ResultSpot/Result"):GetComponent(Vantor.Vibrator)
   Log("game " .. id .. " shake profiles: " .. shaker.parameters.Count)
+  if id == 2 then CheckBigWin(game) end
 end
 
 local function Textured(root, path)
@@ -76,10 +112,15 @@ local function Play()
   WaitUntil("the purchase to be credited", function() return tonumber(Player.coins) ~= before end)
   Log("bought coins: +" .. (tonumber(Player.coins) - before))
   CheckSoundSettings()
+  CheckCashier()
+  FpsCounter.Toggle()
+  Log("fps counter shown: " .. tostring(FpsCounter.counter.Enabled))
+  FpsCounter.Toggle()
   WaitUntil("the news from the web bundle", function() return WebPromo.root ~= nil end)
   Log("news: " .. WebPromo.root:GetComponent(Vexal.UI.UILabel).Text)
   for _, id in ipairs({ 1, 2, 1 }) do
     LobbyPanel.tiles[id]:OnClick()
+    EnterRoom(id)
     PlayRound(id)
     HallManager.EscapeAction()
     WaitUntil("the lobby after game " .. id, function() return HallCtrl.current == nil and LobbyPanel.root.ActiveSelf end)

@@ -46,6 +46,16 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(3, play.Count(l => l.StartsWith("game ", StringComparison.Ordinal) && l.EndsWith(" shake profiles: 2", StringComparison.Ordinal)));
         var uploaded = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "data", "demo", "uploaded-logs")));
         Assert.Contains(File.ReadLines(uploaded), l => l.EndsWith(" hall: lobby shown", StringComparison.Ordinal));
+        Assert.Equal(["rooms of game 1: 3, entering Regulars at Level 2", "rooms of game 2: 3, entering Regulars at Level 2", "rooms of game 1: 3, entering Regulars at Level 2"],
+            play.Where(l => l.StartsWith("rooms of game", StringComparison.Ordinal)));
+        Assert.DoesNotContain("room box shown after entering: true", play);
+        Assert.Equal(["first room of game 1 at y 0", "first room of game 2 at y 0", "first room of game 1 at y 0"],
+            play.Where(l => l.StartsWith("first room of game", StringComparison.Ordinal)));
+        Assert.Contains("big win shakes: true", play);
+        Assert.Contains("shaking: true, viewport moved true", play);
+        Assert.Contains("shake over: viewport 0,0,1,1, panel back true", play);
+        Assert.Contains("cashier words: 一千二百三十四", play);
+        Assert.Contains("fps counter shown: true", play);
     }
 
     private static int RunApp(string log, params string[] args)

@@ -20,6 +20,7 @@ public static class ContentArt
         ($"{HallBundles}/Login.bundle", ["HallBackground.png", "HallUi.atlas", "HallUiTexture.png"]),
         ($"{HallBundles}/Lobby.bundle", ["HallBackground.png", "HallUi.atlas", "HallUiTexture.png", "TileCards.png", "TileDice.png"]),
         ($"{HallBundles}/SoundSettings.bundle", ["HallUi.atlas", "HallUiTexture.png"]),
+        ($"{HallBundles}/Rooms.bundle", ["HallUi.atlas", "HallUiTexture.png"]),
         ("games/1/bundles/Frabels/CardTable.bundle", ["TableCards.png", "CardAtlas.atlas", "CardAtlasTexture.png", .. MascotFiles]),
         ("games/2/bundles/Frabels/DiceTable.bundle", ["TableDice.png", "DiceAtlas.atlas", "DiceAtlasTexture.png", .. MascotFiles]),
     ];

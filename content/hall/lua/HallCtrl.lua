@@ -4,11 +4,10 @@
 -- (Logic/GameRoom gives a game all four).
 HallCtrl = { selected = nil, current = nil }
 
--- Plays a game on the hall's game server.
+-- Plays a game in the room the player picks from the game's room list (Logic/RoomList).
 function HallCtrl.EnterGame(game)
   HallCtrl.selected = game
-  local host, port = HallConfig.GameServer()
-  HallCtrl.EnterGameRoom(host, port, 1)
+  RoomList.Choose(game)
 end
 
 -- Starts the selected game on the server at address:port (room lists call this when a room is chosen).

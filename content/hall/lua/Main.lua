@@ -18,6 +18,9 @@ function Main()
   require "Logic.HallSound"
   require "Logic.SoundSettings"
   require "Logic.WebPromo"
+  require "Logic.RoomList"
+  require "Logic.BigWin"
+  require "Logic.FpsCounter"
   require "Logic.GameTile"
   require "Logic.LoginPanel"
   require "Logic.SupportLogs"
@@ -28,5 +31,6 @@ function Main()
   require "Logic.ShareBox"
   require "HallCtrl"
   require "HallManager"
+  FpsCounter.Start()
   Vexal.Debug.Log("hall scripts loaded")
 end

@@ -46,6 +46,9 @@ public sealed unsafe class ZelmorLuaManager : Manager
     /// <summary>The script loader and its search list; null after <see cref="Close"/>.</summary>
     public LuaLoader? Loader => loader;
 
+    /// <summary>The bridge through which the state's coroutines wait on frames; null after <see cref="Close"/>.</summary>
+    public WaitBridge? Waits => waits;
+
     /// <summary>The game script folder added last, or "" when none.</summary>
     public string CurrentGameLuaPath => currentGameLuaPath;
 

@@ -12,42 +12,68 @@ public static class ScriptRunner
 {
     /// <param name="prepare">Opens what the host adds to every script state (more native modules), before the file runs.</param>
     /// <param name="interpreter">arg[-1]: the shell command that runs a Lua file the same way when the file name is appended.</param>
-    /// <returns>0 on success; 1 with the error and its traceback written to <paramref name="stderr"/>.</returns>
+    /// <returns>The number the file's main chunk returns (0 when it returns something else); 1 with the error and its traceback written to <paramref name="stderr"/>.</returns>
     public static int Run(string file, string[] args, TextWriter stdout, TextWriter stderr, Action<LuaState>? prepare = null, string interpreter = "vantor")
     {
         Engine? ownEngine = null;
         try
         {
-            var path = Path.GetFullPath(file);
-            if (!File.Exists(path))
-            {
-                stderr.WriteLine($"lua: cannot open {file}: No such file or directory");
+            if (!Exists(file, stderr))
                 return 1;
-            }
             var engine = Engine.Current ?? (ownEngine = new Engine(new EngineOptions()));
             using var lua = new LuaState();
-            lua.Loader.AddSearchFolder(Path.GetDirectoryName(path)!);
             lua.BindExposedClasses();
             NativeModules.OpenAll(lua);
             prepare?.Invoke(lua);
-            InstallPrint(lua, stdout);
-            lua.Start();
             var host = new Scenode("LuaScriptRunner");
             try
             {
                 var bridge = WaitBridge.Register(lua, host.AddComponent<LuaCoroutineHost>());
-                host.AddComponent<LuaLooper>().State = lua;
-                SetArgs(lua, interpreter, file, args);
-                using (var chunk = lua.LoadChunk(File.ReadAllBytes(path), "@" + file))
-                    chunk.Call([.. args]);
-                RunFramesWhileWaiting(engine, bridge);
+                return Run(lua, bridge, file, args, stdout, stderr, interpreter);
             }
             finally
             {
                 EngineObject.DestroyImmediate(host);
             }
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine("lua: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            ownEngine?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Runs a Lua file in a state the host built and keeps (its classes, modules and wait bridge), the
+    /// same way as <see cref="Run(string, string[], TextWriter, TextWriter, Action{LuaState}?, string)"/>:
+    /// the file's folder goes on the state's search list, print goes to <paramref name="stdout"/>, and
+    /// frames run until the coroutines it started have finished.
+    /// </summary>
+    /// <returns>The number the file's main chunk returns (0 when it returns something else); 1 with the error and its traceback written to <paramref name="stderr"/>.</returns>
+    public static int Run(LuaState lua, WaitBridge bridge, string file, string[] args, TextWriter stdout, TextWriter stderr, string interpreter = "vantor")
+    {
+        var engine = Engine.Current ?? throw new InvalidOperationException("Running a Lua file in a kept state needs a running engine.");
+        var looperHost = new Scenode("LuaScriptLooper");
+        try
+        {
+            if (!Exists(file, stderr))
+                return 1;
+            var path = Path.GetFullPath(file);
+            lua.Loader.AddSearchFolder(Path.GetDirectoryName(path)!);
+            InstallPrint(lua, stdout);
+            lua.Start();
+            looperHost.AddComponent<LuaLooper>().State = lua;
+            SetArgs(lua, interpreter, file, args);
+            object?[] results;
+            using (var chunk = lua.LoadChunk(File.ReadAllBytes(path), "@" + file))
+                results = chunk.Call([.. args]);
+            RunFramesWhileWaiting(engine, bridge);
             stdout.Flush();
-            return 0;
+            return ExitCode(results);
         }
         catch (LuaException e)
         {
@@ -65,9 +91,22 @@ public static class ScriptRunner
         }
         finally
         {
-            ownEngine?.Dispose();
+            EngineObject.DestroyImmediate(looperHost);
         }
     }
+
+    private static bool Exists(string file, TextWriter stderr)
+    {
+        if (File.Exists(Path.GetFullPath(file)))
+            return true;
+        stderr.WriteLine($"lua: cannot open {file}: No such file or directory");
+        return false;
+    }
+
+    /// <summary>The main chunk's first result when it is a number (whole part, within the range of exit codes), else 0.</summary>
+    private static int ExitCode(object?[] results) => results is [double n, ..] && double.IsFinite(n)
+        ? (int)Math.Clamp(Math.Truncate(n), int.MinValue, int.MaxValue)
+        : results is [long l, ..] ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : 0;
 
     private static void RunFramesWhileWaiting(Engine engine, WaitBridge bridge)
     {

@@ -98,6 +98,7 @@ public sealed class DevHttpServer : IDisposable
         if (options.Attribution is { } attribution)
             new CollectorEndpoints(attribution, errors, log).Map(app);
         app.MapGet(WebGamePage.Route, () => Results.Content(WebGamePage.Html(options.WebViewScheme), "text/html; charset=utf-8"));
+        new RoomListEndpoint(errors, options.GameServer).Map(app);
         ContentFiles.Serve(app, contentFolder);
         try
         {

@@ -37,6 +37,7 @@ function LobbyPanel:Start()
   LobbyHeads.Show(self)
   SupportLogs.Attach(self)
   SoundSettings.Open(self)
+  RoomList.Open(self)
   WebPromo.Show(self)
   HallSound.PlayMusic()
   Services.Start()
@@ -105,6 +106,7 @@ end
 function LobbyPanel.OnEscape()
   if not LobbyPanel.IsOpen() then return false end
   if SoundSettings.CloseOnEscape() then return true end
+  if RoomList.CloseOnEscape() then return true end
   for _, box in ipairs({ "ShopBox", "ShareBox", "ExitBox" }) do
     if Ui.Find(LobbyPanel.root, box).ActiveSelf then
       LobbyPanel.ShowBox(box, false)

@@ -61,6 +61,7 @@ function DiceGame:OnRoundMessage(id, reader)
     if won then
       Effects.Shake(self.root, "ResultSpot/Result", 1)
       Mascot.Cheer(self.root)
+      BigWin.Celebrate(self, payout, self:Bet())
     end
     self:ShowCoins(coins)
     self.rolling = false
