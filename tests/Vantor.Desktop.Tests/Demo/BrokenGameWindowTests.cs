@@ -28,6 +28,7 @@ public sealed class BrokenGameWindowTests : IDisposable
         Thread.Sleep(1500);
         var tile = TemplateLayout.ScreenPoint(Lobby, "Games/Game1");
         AppWindow.Click(app.Id, tile.X, tile.Y);
+        RoomsBox.EnterFirstRoom(app, 1, Patience);
 
         Expect(app, Failed);
         var failure = app.Lines.First(l => l.Contains(Failed, StringComparison.Ordinal));

@@ -15,7 +15,6 @@ public sealed partial class DemoEndToEndTests : IDisposable
     private const string Login = "hall/bundles/Frabels/Login.bundle/Login.frabel";
     private const string Lobby = "hall/bundles/Frabels/Lobby.bundle/Lobby.frabel";
     private const string CardTable = "games/1/bundles/Frabels/CardTable.bundle/CardTable.frabel";
-    private const string Rooms = "hall/bundles/Frabels/Rooms.bundle/Rooms.frabel";
     private const string GameTileBar = "Games/Game1/Root/Download_Team/Download_Team/Download Bar";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -65,7 +64,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
             }
             Assert.Contains(app.Lines, l => l.Contains("DownloadBegin 1", StringComparison.Ordinal));
 
-            EnterFirstRoom(app, 1);
+            RoomsBox.EnterFirstRoom(app, 1, Patience);
             Expect(app, "game 1: joined the game server");
             Thread.Sleep(800);
             AppWindow.Capture(app.Id).SavePng(Path.Combine(_pictures, "4-card-table.png"));
@@ -98,7 +97,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
             Thread.Sleep(800);
             var dice = TemplateLayout.ScreenPoint(Lobby, "Games/Game2");
             AppWindow.Click(app.Id, dice.X, dice.Y);
-            EnterFirstRoom(app, 2);
+            RoomsBox.EnterFirstRoom(app, 2, Patience);
             Expect(app, "game 2: joined the game server");
             Thread.Sleep(1000);
             AppWindow.Capture(app.Id).SavePng(Path.Combine(_pictures, "8-dice.png"));
@@ -120,15 +119,6 @@ public sealed partial class DemoEndToEndTests : IDisposable
     }
 
     private static readonly (int R, int G, int B) Gold = (0xF0, 0xB8, 0x50);
-
-    /// <summary>Waits for the rooms box to list the game's rooms and clicks the first one.</summary>
-    private static void EnterFirstRoom(AppProcess app, int game)
-    {
-        Expect(app, $"hall: 3 rooms of game {game} listed");
-        Thread.Sleep(800);                                        // the box pops into place
-        var room = TemplateLayout.ScreenPoint(Rooms, "Box/Frame/Pages/Rooms/List/Grid");
-        AppWindow.Click(app.Id, room.X, room.Y);
-    }
 
     private static string Expect(AppProcess app, string text)
     {

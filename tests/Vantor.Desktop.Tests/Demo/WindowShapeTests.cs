@@ -41,6 +41,7 @@ public sealed class WindowShapeTests : IDisposable
 
         var tile = TemplateLayout.ScreenPoint(Lobby, "Games/Game1", width, height);
         AppWindow.Click(app.Id, tile.X, tile.Y);
+        RoomsBox.EnterFirstRoom(app, 1, Patience, width, height);
         Expect(app, "game 1: joined the game server");
         Thread.Sleep(500);
         AppWindow.Capture(app.Id).SavePng(Picture("card-table", width, height));
