@@ -1,5 +1,6 @@
 namespace Vantor.Desktop.Tests.Shipping;
 
+[Collection(PublishingCollection.Name)]
 public sealed class PublishedAppTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vantor-publish-test-").FullName;
