@@ -86,7 +86,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_demo_reads_its_sources_and_passes_the_rest_to_the_app()
     {
-        var options = DemoCommandLine.Parse(["--headless", "--demo-content", "/src", "--frames", "3"], _ => null);
+        var options = DemoCommandLine.Parse(["--headless", "--demo-content", "/src", "--demo", "--frames", "3"], _ => null);
         Assert.Equal(("/src", true, 3L), (options.ContentSource, options.App.Headless, options.App.Frames));
         Assert.Null(DemoCommandLine.Parse([], _ => null).ContentSource);
     }

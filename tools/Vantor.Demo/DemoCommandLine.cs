@@ -7,19 +7,18 @@ internal sealed record DemoOptions(DesktopOptions App, string? ContentSource);
 
 internal static class DemoCommandLine
 {
-    public const string Usage = """
+    /// <summary>The app's options but --content and --lua, which the demo refuses.</summary>
+    public static readonly string Usage = """
         Usage: vantor-demo [options]
 
         Runs the app against the development servers, started in-process on free loopback ports over the
         demo content (built from its sources when they changed; its state in DIR/demo of the data folder).
+        --content and --lua belong to vantor alone: the demo brings its own shipped content.
 
           --demo-content DIR  the package sources (hall/, games/<id>/; default: the content folder the
                               demo was built from)
 
-        """ + CommandLine.Options + """
-
-        --content and --lua belong to vantor alone: the demo brings its own shipped content.
-        """;
+        """ + string.Join('\n', CommandLine.Options.Split('\n').Where(line => !line.StartsWith("  --content ", StringComparison.Ordinal) && !line.StartsWith("  --lua ", StringComparison.Ordinal)));
 
     /// <exception cref="UsageException">An option is unknown, lacks its value, has a bad value or is not the demo's.</exception>
     public static DemoOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -33,6 +32,8 @@ internal static class DemoCommandLine
                 case "--demo-content":
                     source = CommandLine.Value(args, ref i);
                     break;
+                case "--demo":
+                    break;                                   // what vantor asked for before the demo had its own command
                 case "--content":
                     throw new UsageException("the demo brings its own shipped content; leave out --content (vantor --content DIR runs the app over DIR).");
                 case "--lua":
