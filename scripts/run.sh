@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Sets everything up and runs the app (see `vantor --help`): the demo, with the options given, unless
-# the options name another mode (--lua, --scene, --content, --help). Setup, restore and build are
-# skipped when their inputs have not changed since the last run (stamp files in .stamps/).
+# Sets everything up and runs the demo (`vantor-demo`, see `vantor-demo --help`) with the options given,
+# unless they name another mode (--lua, --scene, --content, --help) without --demo: then the app itself
+# (`vantor`) with the options alone. Setup, restore and build are skipped when their inputs have not
+# changed since the last run (stamp files in .stamps/).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -23,15 +24,22 @@ if changed setup scripts/debian-packages.txt scripts/setup.sh Directory.Packages
 fi
 
 app=src/Vantor.Desktop/bin/Release/net10.0/vantor.dll
-if [ ! -f "$app" ] || changed build src tools Directory.Packages.props Directory.Build.props; then
-  dotnet build src/Vantor.Desktop -c Release --no-restore --verbosity quiet -nologo
+demo=tools/Vantor.Demo/bin/Release/net10.0/vantor-demo.dll
+if [ ! -f "$app" ] || [ ! -f "$demo" ] || changed build src tools Directory.Packages.props Directory.Build.props; then
+  dotnet build tools/Vantor.Demo -c Release --no-restore --verbosity quiet -nologo   # builds the app too
   touch "$stamps/build"
 fi
 
-demo=--demo
+mode=demo
+options=()
 for arg in "$@"; do
   case "$arg" in
-    --demo|--lua|--scene|--content|--help|-h) demo= ;;
+    --demo) mode=forced-demo; continue ;;                # the demo's command is the demo; it takes no --demo
+    --lua|--scene|--content|--help|-h) [ "$mode" = forced-demo ] || mode=app ;;
   esac
+  options+=("$arg")
 done
-exec dotnet "$app" $demo "$@"
+if [ "$mode" = app ]; then
+  exec dotnet "$app" "$@"
+fi
+exec dotnet "$demo" "${options[@]}"

@@ -3,7 +3,7 @@ using Vantor.Desktop.Tests.UpdateEndToEnd;
 
 namespace Vantor.Desktop.Bench;
 
-/// <summary>One run of a vantor build in its own empty data folder, with its output lines kept as they come.</summary>
+/// <summary>One run of a build's demo in its own empty data folder, with its output lines kept as they come.</summary>
 internal sealed class AppRun : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -13,11 +13,11 @@ internal sealed class AppRun : IDisposable
     private readonly Lock _gate = new();
     private readonly string _data = Directory.CreateTempSubdirectory("vantor-desktop-bench-").FullName;
 
-    public AppRun(string vantorDll, params string[] args)
+    /// <param name="appFolder">A build's output folder: vantor-demo.dll, or in builds from before the demo had its own command, vantor.dll with --demo.</param>
+    public AppRun(string appFolder, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(vantorDll);
-        foreach (var arg in (string[])["--demo", "--data-dir", Path.Combine(_data, "data"), .. args])
+        foreach (var arg in (string[])[.. DemoCommand(appFolder), "--data-dir", Path.Combine(_data, "data"), .. args])
             start.ArgumentList.Add(arg);
         Watch = Stopwatch.StartNew();
         _process = Process.Start(start)!;
@@ -26,6 +26,17 @@ internal sealed class AppRun : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>The demo's command in <paramref name="appFolder"/>, or null when it holds no build.</summary>
+    public static string[]? FindDemo(string appFolder)
+    {
+        var demo = Path.Combine(appFolder, "vantor-demo.dll");
+        var app = Path.Combine(appFolder, "vantor.dll");
+        return File.Exists(demo) ? [demo] : File.Exists(app) ? [app, "--demo"] : null;
+    }
+
+    private static string[] DemoCommand(string appFolder) =>
+        FindDemo(appFolder) ?? throw new FileNotFoundException($"There is no vantor-demo.dll or vantor.dll in {appFolder}.");
 
     /// <summary>Started just before the process.</summary>
     public Stopwatch Watch { get; }

@@ -3,16 +3,16 @@ using Vantor.Desktop.Tests.Demo;
 using Vantor.Desktop.Tests.UpdateEndToEnd;
 
 // The app as a user meets it, in a real window (run under xvfb-run -a -s "-screen 0 1280x720x24"):
-// APP_DIR is a build's output folder (src/Vantor.Desktop/bin/Release/net10.0, with its demo content).
+// APP_DIR is a build's output folder (tools/Vantor.Demo/bin/Release/net10.0, with its demo content).
 //   idle APP_DIR [ROUNDS]          CPU seconds per wall second with the demo lobby shown and nothing
 //                                  moving, against the same with every frame drawn (--redraw-always)
 //   start APP_DIR BASELINE_DIR [ROUNDS]
 //                                  launch to the first frame and to the sign-in screen from an empty data
-//                                  folder, against the vantor.dll in BASELINE_DIR, alternating
+//                                  folder, against the build in BASELINE_DIR, alternating
 const string Usage = "usage: Vantor.Desktop.Bench idle APP_DIR [ROUNDS] | start APP_DIR BASELINE_DIR [ROUNDS]";
-if (args.Length < 2 || !File.Exists(Path.Combine(args[1], "vantor.dll")))
+if (args.Length < 2 || AppRun.FindDemo(args[1]) is null)
     return Fail();
-var ours = Path.Combine(Path.GetFullPath(args[1]), "vantor.dll");
+var ours = Path.GetFullPath(args[1]);
 XErrors.Tolerate();
 var guest = TemplateLayout.ScreenPoint("hall/bundles/Frabels/Login.bundle/Login.frabel", "Frame/GuestButton");
 (int R, int G, int B) gold = (0xF0, 0xB8, 0x50);
@@ -30,7 +30,7 @@ return args switch
 
 int Fail()
 {
-    Console.Error.WriteLine(Usage + "\n(APP_DIR and BASELINE_DIR must hold a built vantor.dll)");
+    Console.Error.WriteLine(Usage + "\n(APP_DIR and BASELINE_DIR must hold a built vantor-demo.dll, or in older builds vantor.dll)");
     return 2;
 }
 
@@ -64,10 +64,10 @@ double IdleCores(params string[] extra)
 
 int Start(string baselineDir, int rounds)
 {
-    var baseline = Path.Combine(Path.GetFullPath(baselineDir), "vantor.dll");
-    if (!File.Exists(baseline))
+    var baseline = Path.GetFullPath(baselineDir);
+    if (AppRun.FindDemo(baseline) is null)
     {
-        Console.Error.WriteLine($"There is no vantor.dll in {baselineDir}: build the baseline's src/Vantor.Desktop first.");
+        Console.Error.WriteLine($"There is no vantor-demo.dll or vantor.dll in {baselineDir}: build the baseline's tools/Vantor.Demo (or, in older builds, src/Vantor.Desktop) first.");
         return 2;
     }
     var times = new Dictionary<string, (List<double> First, List<double> SignIn)> { [ours] = ([], []), [baseline] = ([], []) };

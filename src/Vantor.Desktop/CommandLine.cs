@@ -19,21 +19,26 @@ internal sealed record DesktopOptions
     public string? LaunchData { get; init; }
     public string? LuaFile { get; init; }
     public IReadOnlyList<string> LuaArgs { get; init; } = [];
-    public bool Demo { get; init; }
-    public string? DemoContent { get; init; }
     public bool ShowHelp { get; init; }
     public bool RedrawAlways { get; init; }
 }
 
-internal sealed class UsageException(string message) : Exception(message);
+/// <summary>The command line cannot be run; <see cref="ShowUsage"/> tells whether the option list helps the user.</summary>
+internal sealed class UsageException(string message, bool showUsage = true) : Exception(message)
+{
+    public bool ShowUsage { get; } = showUsage;
+}
 
 internal static class CommandLine
 {
     public const string DataDirVariable = "VANTOR_DATA_DIR";
 
-    public const string Usage = """
-        Usage: vantor [options]
+    public const string DemoMoved = "the demo is the separate command vantor-demo (scripts/run.sh starts it)";
 
+    public const string Usage = "Usage: vantor [options]\n\n" + Options;
+
+    /// <summary>The options, one a line (the demo's command takes them too).</summary>
+    public const string Options = """
           --data-dir DIR      keep the app's data in DIR (default: $VANTOR_DATA_DIR, else $XDG_DATA_HOME/Vantor)
           --content DIR       read the shipped content from DIR (default: StreamingAssets beside the executable)
           --headless          run without a window
@@ -50,10 +55,6 @@ internal static class CommandLine
           --launch-data TEXT  start as if launched with TEXT (what the activity reports as its launch data)
           --lua FILE [ARGS]   run the Lua file FILE with ARGS in the shell's Lua state (no update), then exit
                               with the number it returns
-          --demo              run against the development servers, started in-process on loopback over
-                              the demo content (built from its sources when they changed)
-          --demo-content DIR  with --demo: the package sources (hall/, games/<id>/; default: the folder
-                              the app was built from)
           --help              show this text
         """;
 
@@ -80,24 +81,20 @@ internal static class CommandLine
                 "--window-size" => options with { WindowSize = Size(arg, Value(args, ref i)) },
                 "--launch-data" => options with { LaunchData = Value(args, ref i) },
                 "--lua" => options with { LuaFile = Value(args, ref i), LuaArgs = [.. args.Skip(i + 1)] },
-                "--demo" => options with { Demo = true },
-                "--demo-content" => options with { DemoContent = Value(args, ref i) },
+                "--demo" or "--demo-content" => throw new UsageException(DemoMoved, showUsage: false),
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new UsageException($"Unknown option \"{arg}\"."),
             };
             if (options.LuaFile is not null)
                 break;                                       // the rest belongs to the script
         }
-        if (options.DemoContent is not null && !options.Demo)
-            throw new UsageException("--demo-content is an option of the demo; add --demo.");
-        if (options.Demo && options.ContentDir is not null)
-            throw new UsageException("--demo brings its own shipped content; leave out --content.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         return options;
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    /// <summary>The value after the option at <paramref name="i"/>, which then indexes the value.</summary>
+    public static string Value(IReadOnlyList<string> args, ref int i)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new UsageException($"The option {args[i]} needs a value.");

@@ -1,6 +1,5 @@
 using Vexal;
 using Vexal.Raylib.Window;
-using Vantor.Desktop.Demo;
 using Vantor.Desktop.Platform;
 
 namespace Vantor.Desktop;
@@ -11,7 +10,8 @@ internal static class DesktopApp
     public const string ProductName = "Vantor";
     public const string StartScene = "Start";
 
-    public static int Run(DesktopOptions options)
+    /// <param name="environment">What runs beside the app in its process (the demo's servers), if anything.</param>
+    public static int Run(DesktopOptions options, IAppEnvironment? environment = null)
     {
         Debug.DebugEnabled = options.LogDebug;
         options = options with { DataDir = StartupChecks.DataFolder(EngineOptionsFor(options, null)) };
@@ -19,7 +19,7 @@ internal static class DesktopApp
             StartupChecks.OpenLogFile(options.LogFile, options.LogFileMaxBytes);
         try
         {
-            return options.LuaFile is { } script ? RunScript(options, script) : RunApp(options);
+            return options.LuaFile is { } script ? RunScript(options, script) : RunApp(options, environment);
         }
         finally
         {
@@ -36,15 +36,15 @@ internal static class DesktopApp
         return ScriptShell.Run(script, [.. options.LuaArgs], LuaCommandLine.For(options));
     }
 
-    private static int RunApp(DesktopOptions options)
+    private static int RunApp(DesktopOptions options, IAppEnvironment? environment)
     {
         HttpStack.Prepare(); // on a worker thread, while the window opens and the first scene loads
         ComponentRegistry.RegisterAssembly(typeof(Vantor.Main).Assembly);
-        if (options.Demo)
-            options = options with { ContentDir = DemoEnvironment.StreamingFolder(EngineOptionsFor(options, null).ResolvePersistentDataPath()) };
+        if (environment is not null)
+            options = options with { ContentDir = environment.ShippedContentFolder(EngineOptionsFor(options, null).ResolvePersistentDataPath()) };
         var backend = CreateBackend(options);
         using var engine = new Engine(EngineOptionsFor(options, backend));
-        using var demo = options.Demo ? DemoEnvironment.Start(options.DemoContent) : null;
+        using var started = environment?.Start();
         StartupChecks.ShippedContent(Application.StreamingAssetsPath);
         if (options.ScreenshotPath is { } screenshot && backend is WindowBackend window)
             engine.Quitting += () => window.TakeScreenshot(screenshot);

@@ -21,7 +21,7 @@ public sealed class PlayThroughTests : IDisposable
         File.AppendAllText(Path.Combine(content, "hall/lua/Logic/LuaStart.lua"), "\n" + driver);
         var log = Path.Combine(_folder, "app.log");
 
-        int exit = RunApp(log, "--demo", "--demo-content", content, "--data-dir", Path.Combine(_folder, "data"),
+        int exit = RunDemo(log, "--demo-content", content, "--data-dir", Path.Combine(_folder, "data"),
             "--headless", "--quit-after", "90", "--log-file", log);
 
         var lines = File.ReadAllLines(log);
@@ -58,10 +58,10 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains("fps counter shown: true", play);
     }
 
-    private static int RunApp(string log, params string[] args)
+    private static int RunDemo(string log, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor-demo.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["PLAY_LOG"] = log;
@@ -71,7 +71,7 @@ public sealed class PlayThroughTests : IDisposable
         if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("vantor did not exit within 2 minutes.");
+            throw new TimeoutException("vantor-demo did not exit within 2 minutes.");
         }
         Task.WaitAll(stdout, stderr);
         return process.ExitCode;

@@ -1,3 +1,5 @@
+using Vantor.Demo;
+
 namespace Vantor.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -9,9 +11,9 @@ public sealed class CommandLineTests
     {
         var readme = File.ReadAllText(Path.Combine(Demo.DemoContentFolder.Repository, "..", "README.md"));
         var documented = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value);
-        var helped = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+        var helped = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage + DemoCommandLine.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value);
 
-        Assert.Equal(helped.Order(StringComparer.Ordinal), documented.Order(StringComparer.Ordinal));
+        Assert.Equal(helped.Distinct().Order(StringComparer.Ordinal), documented.Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -43,7 +45,6 @@ public sealed class CommandLineTests
         var lua = Parse("--data-dir", "/d", "--lua", "x.lua", "--frames", "a");
         Assert.Equal(("x.lua", "/d"), (lua.LuaFile, lua.DataDir));
         Assert.Equal(["--frames", "a"], lua.LuaArgs);
-        Assert.Equal((true, "/src"), (Parse("--demo", "--demo-content", "/src").Demo, Parse("--demo", "--demo-content", "/src").DemoContent));
     }
 
     [Theory]
@@ -67,13 +68,36 @@ public sealed class CommandLineTests
     [InlineData("number of MiB from 1", "--log-max-mb", "0")]
     [InlineData("number of MiB from 1", "--log-max-mb", "99999999999999")]
     [InlineData("needs the window", "--headless", "--screenshot", "x.png")]
-    [InlineData("add --demo", "--demo-content", "/src")]
-    [InlineData("leave out --content", "--demo", "--content", "/c")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<UsageException>(() => Parse(args));
         Assert.Contains(reason, error.Message);
     }
+
+    [Theory]
+    [InlineData("--demo")]
+    [InlineData("--demo-content", "/src")]
+    public void The_demo_options_name_the_demo_command_without_the_option_list(params string[] args)
+    {
+        var error = Assert.Throws<UsageException>(() => Parse(args));
+        Assert.Equal((CommandLine.DemoMoved, false), (error.Message, error.ShowUsage));
+    }
+
+    [Fact]
+    public void The_demo_reads_its_sources_and_passes_the_rest_to_the_app()
+    {
+        var options = DemoCommandLine.Parse(["--headless", "--demo-content", "/src", "--demo", "--frames", "3"], _ => null);
+        Assert.Equal(("/src", true, 3L), (options.ContentSource, options.App.Headless, options.App.Frames));
+        Assert.Null(DemoCommandLine.Parse([], _ => null).ContentSource);
+    }
+
+    [Theory]
+    [InlineData("leave out --content", "--content", "/c")]
+    [InlineData("with vantor", "--lua", "x.lua")]
+    [InlineData("needs a value", "--demo-content")]
+    [InlineData("Unknown option \"--fast\"", "--fast")]
+    public void Bad_demo_command_lines_are_refused_with_a_reason(string reason, params string[] args) =>
+        Assert.Contains(reason, Assert.Throws<UsageException>(() => DemoCommandLine.Parse(args, _ => null)).Message);
 
     [Fact]
     public void The_data_folder_comes_from_the_environment_unless_the_option_is_given()

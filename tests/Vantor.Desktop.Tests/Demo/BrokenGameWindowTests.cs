@@ -19,7 +19,7 @@ public sealed class BrokenGameWindowTests : IDisposable
         var content = DemoContentFolder.CopyTo(Path.Combine(_folder, "content"));
         var entry = Path.Combine(content, "games/1/lua/Type1/CardGame.lua");
         File.WriteAllText(entry, "local broken = nil\nlocal rank = broken.rank\n" + File.ReadAllText(entry));
-        using var app = AppProcess.Start("--demo", "--demo-content", content, "--data-dir", Path.Combine(_folder, "data"));
+        using var app = AppProcess.StartDemo("--demo-content", content, "--data-dir", Path.Combine(_folder, "data"));
         Expect(app, "hall scripts loaded");
         var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton");
         Thread.Sleep(1000);

@@ -10,7 +10,7 @@ internal static class DemoContentFolder
 
     public static string CopyTo(string folder)
     {
-        Vantor.Desktop.Demo.DemoContent.CopyFolder(Repository, folder);
+        Vantor.Demo.DemoContent.CopyFolder(Repository, folder);
         return folder;
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
     public void A_player_signs_in_installs_and_plays_a_game_buys_coins_and_a_second_start_fetches_only_the_changed_script()
     {
         DemoContentFolder.CopyTo(Content);
-        using (var app = AppProcess.Start("--demo", "--demo-content", Content, "--data-dir", Data))
+        using (var app = AppProcess.StartDemo("--demo-content", Content, "--data-dir", Data))
         {
             Expect(app, "hall scripts loaded");
             var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton");
@@ -109,7 +109,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
         }
 
         File.AppendAllText(Path.Combine(Content, "hall", "lua", "Logic", "LobbyPanel.lua"), "\n-- changed for the second start\n");
-        using (var again = AppProcess.Start("--demo", "--demo-content", Content, "--data-dir", Data, "--headless"))
+        using (var again = AppProcess.StartDemo("--demo-content", Content, "--data-dir", Data, "--headless"))
         {
             Expect(again, "hall scripts loaded");
             var fetched = again.Lines.Where(l => l.Contains("需要热更的文件: ", StringComparison.Ordinal)).ToArray();

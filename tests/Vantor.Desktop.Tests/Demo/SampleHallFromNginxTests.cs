@@ -1,4 +1,4 @@
-using Vantor.Desktop.Demo;
+using Vantor.Demo;
 using Vantor.Pack;
 using Vantor.TestSupport;
 using Vantor.Desktop.Tests.UpdateEndToEnd;

@@ -37,7 +37,7 @@ public sealed partial class WebShareAndPushDemoTests : IDisposable
     public void A_player_plays_the_web_game_shares_an_invitation_and_receives_a_push_message()
     {
         DemoContentFolder.CopyTo(Path.Combine(_folder, "content"));
-        using var app = AppProcess.Start("--demo", "--demo-content", Path.Combine(_folder, "content"), "--data-dir", Path.Combine(_folder, "data"));
+        using var app = AppProcess.StartDemo("--demo-content", Path.Combine(_folder, "content"), "--data-dir", Path.Combine(_folder, "data"));
         var server = ServerUrl().Match(Expect(app, "Demo: servers on ")).Groups[1].Value;
         Expect(app, "hall scripts loaded");
         var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton");

@@ -19,7 +19,7 @@ public sealed class WindowShapeTests : IDisposable
     [InlineData(1260, 540)]     // 21:9
     public void The_lobby_and_a_game_fit_the_window_and_their_buttons_at_the_edges_answer_clicks(int width, int height)
     {
-        using var app = AppProcess.Start("--demo", "--demo-content", DemoContentFolder.Repository, "--data-dir", Path.Combine(_folder, "data"), "--window-size", $"{width}x{height}");
+        using var app = AppProcess.StartDemo("--demo-content", DemoContentFolder.Repository, "--data-dir", Path.Combine(_folder, "data"), "--window-size", $"{width}x{height}");
         Expect(app, "hall scripts loaded");
         var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton", width, height);
         WaitForPicture(app, p => p.Width == width && p.Count(guest.X - 40, guest.Y - 8, guest.X + 40, guest.Y + 8, Gold) > 300, "the sign-in panel").SavePng(Picture("sign-in", width, height));

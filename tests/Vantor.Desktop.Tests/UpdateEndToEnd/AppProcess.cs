@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Vantor.Desktop.Tests.UpdateEndToEnd;
 
 /// <summary>
-/// A running vantor process (vantor.dll beside the tests) whose log lines (standard output and error,
+/// A running vantor or vantor-demo process (vantor.dll or vantor-demo.dll beside the tests) whose log lines (standard output and error,
 /// in the order they arrive) are read as they come, so a test can wait for a line, act while the app runs, or kill it at a chosen moment.
 /// </summary>
 internal sealed class AppProcess : IDisposable
@@ -23,10 +23,15 @@ internal sealed class AppProcess : IDisposable
 
     public int Id => _process.Id;
 
-    public static AppProcess Start(params string[] args)
+    public static AppProcess Start(params string[] args) => Run("vantor.dll", args);
+
+    /// <summary>Starts the demo (vantor-demo) with <paramref name="args"/>.</summary>
+    public static AppProcess StartDemo(params string[] args) => Run("vantor-demo.dll", args);
+
+    private static AppProcess Run(string assembly, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started."));

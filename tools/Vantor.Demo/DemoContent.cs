@@ -1,7 +1,8 @@
+using Vantor.Desktop;
 using Vantor.Pack;
 using Vexal;
 
-namespace Vantor.Desktop.Demo;
+namespace Vantor.Demo;
 
 /// <summary>
 /// The demo's content tree in the data folder: built from the package sources (those given on the

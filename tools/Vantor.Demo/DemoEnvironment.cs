@@ -1,9 +1,10 @@
 using System.Security;
 using System.Text.Json;
+using Vantor.Desktop;
 using Vantor.DevServer;
 using Vexal;
 
-namespace Vantor.Desktop.Demo;
+namespace Vantor.Demo;
 
 /// <summary>
 /// Everything the demo runs against, on loopback: the development servers in-process over the demo's
