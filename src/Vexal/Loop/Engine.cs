@@ -138,8 +138,9 @@ public sealed class Engine : IDisposable
         RaiseGuarded(FrameEnded);
         FrameTimings.EndPhase(FramePhase.EndOfFrame);
         FrameTimings.EndFrame();
-        // The first frame pays for loading and compiling; it is no sign of a slow app.
-        if (Clock.FrameCount > 1)
+        // The first frame pays for loading and compiling; it is no sign of a slow app. Simulated time
+        // is not paced, so its frames have no real-time target to miss.
+        if (Clock.FrameCount > 1 && !Clock.IsSimulated)
             _slowFrames.Check(FrameTimings, PacedFrameRate, Clock.RealtimeSinceStartup);
         if (_quitRequested || Backend.CloseRequested)
             Quit();

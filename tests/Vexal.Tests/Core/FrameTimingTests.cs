@@ -62,23 +62,25 @@ public sealed class FrameTimingTests : EngineTest
         Assert.Equal(6, samples.Percentile(100));
     }
 
+    /// <summary>Runs one frame whose update sleeps <paramref name="milliseconds"/>, so it is the last frame the timings hold.</summary>
+    private void RunFrameSleeping(int milliseconds)
+    {
+        var sleeper = new Scenode("sleeper").AddComponent<Sleeper>();
+        RunFrames(2);
+        sleeper.Milliseconds = milliseconds;
+        RunFrames(1);
+        sleeper.Milliseconds = 0;
+    }
+
     [Theory]
-    [InlineData(60, 0, 0)]    // normal frames
+    [InlineData(60, 0, 0)]    // a normal frame
     [InlineData(0, 70, 0)]    // no target when unlimited
     [InlineData(60, 70, 1)]
     public void One_warning_names_a_frame_over_three_times_its_target(int targetFrameRate, int sleepMilliseconds, int expectedLines)
     {
-        Engine.TargetFrameRate = targetFrameRate;
-        var sleeper = new Scenode("sleeper").AddComponent<Sleeper>();
-        RunFrames(2);
+        RunFrameSleeping(sleepMilliseconds);
 
-        var lines = CaptureWarnings(() =>
-        {
-            sleeper.Milliseconds = sleepMilliseconds;
-            RunFrames(1);
-            sleeper.Milliseconds = 0;
-            RunFrames(60);
-        });
+        var lines = CaptureWarnings(() => new SlowFrameLog().Check(Engine.FrameTimings, targetFrameRate, now: 10));
 
         Assert.Equal(expectedLines, lines.Count(line => line.StartsWith(SlowFrameLine, StringComparison.Ordinal)));
         if (expectedLines > 0)
@@ -88,23 +90,28 @@ public sealed class FrameTimingTests : EngineTest
     [Fact]
     public void Slow_frames_are_logged_at_most_once_a_second_with_a_count_of_the_ones_left_out()
     {
-        var sleeper = new Scenode("sleeper").AddComponent<Sleeper>();
-        RunFrames(2);
+        RunFrameSleeping(70);
+        var log = new SlowFrameLog();
 
         var lines = CaptureWarnings(() =>
         {
-            sleeper.Milliseconds = 70;
-            RunFrames(3);
-            // A simulated second of normal frames, then a slow one again.
-            sleeper.Milliseconds = 0;
-            RunFrames(60);
-            sleeper.Milliseconds = 70;
-            RunFrames(1);
+            foreach (var now in new[] { 10.0, 10.3, 10.6, 11.5 })
+                log.Check(Engine.FrameTimings, 60, now);
         });
 
         Assert.Equal(2, lines.Count);
         Assert.DoesNotContain("more slow frames", lines[0]);
         Assert.EndsWith(" 2 more slow frames were not logged since the last report.", lines[1]);
+    }
+
+    [Fact]
+    public void An_engine_on_simulated_time_has_no_real_time_target_and_logs_no_slow_frame()
+    {
+        Engine.TargetFrameRate = 60;
+
+        var lines = CaptureWarnings(() => RunFrameSleeping(70));
+
+        Assert.DoesNotContain(lines, line => line.StartsWith(SlowFrameLine, StringComparison.Ordinal));
     }
 
     private static List<string> CaptureWarnings(Action run)
