@@ -1,10 +1,16 @@
+using System.Globalization;
 using Vexal;
 
 namespace Vantor;
 
-/// <summary>Draws the frames per second over the screen, measured in real time over intervals of <see cref="f_UpdateInterval"/> seconds.</summary>
+/// <summary>
+/// Draws the frames per second over the screen, measured in real time over intervals of <see cref="f_UpdateInterval"/> seconds,
+/// and under it the engine's 95th-percentile frame time and the phase that takes most of it.
+/// </summary>
 public sealed class ShowFPS : GuiBehaviour
 {
+    private const double TimingPercentile = 95;
+
     private static readonly GuiStyle Style = new() { FontSize = 30, TextColor = Color.Red };
     private static readonly Rect Area = new(0, 100, 400, 400);
 
@@ -17,7 +23,14 @@ public sealed class ShowFPS : GuiBehaviour
     /// <summary>The frames per second of the last finished interval.</summary>
     public float Fps => _fps;
 
-    protected override void Start() => _intervalStart = Time.RealtimeSinceStartup;
+    /// <summary>What the counter draws, refreshed at the end of each interval.</summary>
+    public string Text { get; private set; } = "";
+
+    protected override void Start()
+    {
+        _intervalStart = Time.RealtimeSinceStartup;
+        Text = Describe();
+    }
 
     protected override void Update()
     {
@@ -29,7 +42,19 @@ public sealed class ShowFPS : GuiBehaviour
         _fps = (float)(_frames / elapsed);
         _frames = 0;
         _intervalStart = now;
+        Text = Describe();
     }
 
-    protected override void OnGUI() => Gui.Label(Area, "FPS:" + _fps.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), Style);
+    protected override void OnGUI() => Gui.Label(Area, Text, Style);
+
+    private string Describe()
+    {
+        var timings = Engine.Current?.FrameTimings;
+        var fps = "FPS:" + _fps.ToString("F2", CultureInfo.InvariantCulture);
+        if (timings is null)
+            return fps;
+        var biggest = timings.BiggestPhase(TimingPercentile);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{fps}\np95 {timings.TotalPercentile(TimingPercentile) * 1000:F1} ms, {biggest} {timings.Percentile(biggest, TimingPercentile) * 1000:F1} ms");
+    }
 }

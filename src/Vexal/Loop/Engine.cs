@@ -4,7 +4,8 @@ namespace Vexal;
 /// One running engine: its scenes, clock, input, audio, backend and frame loop. One frame is:
 /// the sound mixed for the time since the last frame, posted work and input, fixed steps, pending starts,
 /// updates, task resumptions, late updates, the late-updated hooks, rendering, end-of-frame tasks,
-/// deferred destroys, then the frame-ended hooks.
+/// deferred destroys, then the frame-ended hooks. <see cref="FrameTimings"/> measures each phase; a frame far
+/// over its target frame time logs a warning.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class Engine : IDisposable
     private bool _quitRequested;
     private bool _disposed;
     private readonly Action _fixedStep;
+    private readonly SlowFrameLog _slowFrames = new();
 
     public Engine(EngineOptions? options = null)
     {
@@ -58,6 +60,9 @@ public sealed class Engine : IDisposable
     public SceneRegistry Scenes { get; }
     public InputState Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Real time spent in each phase of the last frame and of the recent ones.</summary>
+    public FrameTimings FrameTimings { get; } = new();
 
     /// <summary>The render pass the backend runs onto its surface each frame.</summary>
     public RenderPipeline Rendering { get; } = new();
@@ -109,21 +114,34 @@ public sealed class Engine : IDisposable
     {
         if (HasQuit)
             throw new InvalidOperationException("The engine has quit; it runs no more frames.");
+        FrameTimings.BeginFrame();
         Clock.BeginFrame();
         Audio.Advance(Clock.UnscaledDeltaTime);
         MainThread.Drain();
         Backend.PollInput(Input);
         Input.BeginFrame();
+        FrameTimings.EndPhase(FramePhase.Input);
         Clock.RunFixedSteps(_fixedStep);
+        FrameTimings.EndPhase(FramePhase.Physics);
         Scheduler.RunPendingStarts();
         Scheduler.Step(FrameStep.Update);
+        FrameTimings.EndPhase(FramePhase.Update);
         Scheduler.Tasks.ResumeFrameTasks();
+        FrameTimings.EndPhase(FramePhase.Tasks);
         Scheduler.Step(FrameStep.LateUpdate);
         RaiseGuarded(LateUpdated);
+        FrameTimings.EndPhase(FramePhase.LateUpdate);
         Backend.Render(this);
+        FrameTimings.EndPhase(FramePhase.Render);
         Scheduler.Tasks.ResumeEndOfFrame();
         Destroyer.DestroyDue();
         RaiseGuarded(FrameEnded);
+        FrameTimings.EndPhase(FramePhase.EndOfFrame);
+        FrameTimings.EndFrame();
+        // The first frame pays for loading and compiling; it is no sign of a slow app. Simulated time
+        // is not paced, so its frames have no real-time target to miss.
+        if (Clock.FrameCount > 1 && !Clock.IsSimulated)
+            _slowFrames.Check(FrameTimings, PacedFrameRate, Clock.RealtimeSinceStartup);
         if (_quitRequested || Backend.CloseRequested)
             Quit();
     }

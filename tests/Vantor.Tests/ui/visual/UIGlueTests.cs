@@ -113,6 +113,25 @@ public sealed class UIGlueTests : LuaBehaviourTest
         Time.TimeScale = 1;
     }
 
+    [Fact]
+    public void The_counter_shows_the_frame_rate_and_under_it_the_p95_frame_time_and_its_biggest_phase()
+    {
+        var node = new Scenode("FPS");
+        var fps = node.AddComponent<ShowFPS>();
+        node.AddComponent<SlowUpdate>();
+
+        RunFrames(40);
+
+        var lines = fps.Text.Split('\n');
+        Assert.Equal("FPS:" + fps.Fps.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), lines[0]);
+        Assert.Matches(@"^p95 \d+\.\d ms, Update \d+\.\d ms$", lines[1]);
+    }
+
+    private sealed class SlowUpdate : Behaviour
+    {
+        protected override void Update() => Thread.Sleep(5);
+    }
+
     private static UILabel NamedLabel(string fontName, BitmapFont? font)
     {
         var node = new Scenode("Named");
