@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Vantor.Desktop.Platform.Attribution;
@@ -11,18 +10,16 @@ namespace Vantor.Desktop.Tests.Platform;
 
 /// <summary>AdjustManager over the desktop collector client and the development server's collector.</summary>
 [Collection(ActivityTest.EngineCollection)]
-public sealed class AttributionTests : ActivityTest
+public sealed class AttributionTests : DevServerActivityTest
 {
     private const string DeviceId = "0123456789abcdef0123456789abcdef";
     private readonly List<CollectorAttribution> _clients = [];
-    private DevServers? _servers;
 
     public override void Dispose()
     {
         AttributionServices.Service = null;
         foreach (var client in _clients)
             client.Dispose();
-        _servers?.Dispose();
         base.Dispose();
     }
 
@@ -119,34 +116,10 @@ public sealed class AttributionTests : ActivityTest
         return client;
     }
 
-    private void StartServers(int port)
-    {
-        var settings = DevServerSettings.Load(Path.Combine(AppContext.BaseDirectory, DevServerSettings.FileName));
-        _servers = DevServers.Start(settings, new DevServerOverrides
-        {
-            HttpPort = port,
-            GamePort = 0,
-            ContentFolder = Path.Combine(Root, "content"),
-            Database = Path.Combine(Root, "devserver.db"),
-            LogUploadFolder = Path.Combine(Root, "uploads"),
-        });
-    }
-
     private List<JsonElement> StoredEvents()
     {
-        using var web = new System.Net.Http.HttpClient { BaseAddress = new Uri(_servers!.Http.BaseUrl) };
+        using var web = new System.Net.Http.HttpClient { BaseAddress = new Uri(Servers!.Http.BaseUrl) };
         var answer = web.GetFromJsonAsync<JsonElement>("/collector/events?adid=" + DeviceId).GetAwaiter().GetResult();
         return [.. answer.GetProperty("events").EnumerateArray()];
-    }
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "Timed out waiting for " + what + ". Log: " + string.Join(" | ", LogOf(LogType.Log).Concat(LogOf(LogType.Warning)).Concat(LogOf(LogType.Error))));
-            RunFrames();
-            Thread.Sleep(20);
-        }
     }
 }
