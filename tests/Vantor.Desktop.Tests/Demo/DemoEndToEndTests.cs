@@ -127,7 +127,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
     }
 
     private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what) =>
-        AppWindow.WaitForPicture(app, shows, what, Patience);
+        app.WaitForPicture(shows, what, Patience);
 
     [GeneratedRegex(@"with (\d+) coins")]
     private static partial Regex CoinsIn();

@@ -76,7 +76,7 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(app.WaitForLine(text, Patience), $"the app never logged \"{text}\":\n{app.Output}");
 
     private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what) =>
-        AppWindow.WaitForPicture(app, shows, what, Patience);
+        app.WaitForPicture(shows, what, Patience);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

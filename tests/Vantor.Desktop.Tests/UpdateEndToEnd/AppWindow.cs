@@ -33,20 +33,6 @@ internal static partial class AppWindow
         WithDisplay(d => XTestFakeButtonEvent(d, LeftButton, 0, 0) != 0 && XSync(d, 0) >= 0);
     }
 
-    /// <summary>Pictures the app's window until one <paramref name="shows"/> what is wanted.</summary>
-    /// <exception cref="TimeoutException">No picture within <paramref name="patience"/>; the message holds the app's output.</exception>
-    public static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what, TimeSpan patience)
-    {
-        var deadline = DateTime.UtcNow + patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (HasWindow(app.Id) && Capture(app.Id) is var picture && shows(picture))
-                return picture;
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException($"The window never showed {what}:\n{app.Output}");
-    }
-
     /// <summary>What the window shows now.</summary>
     /// <exception cref="InvalidOperationException">There is no X display, or the process has no window.</exception>
     public static unsafe WindowPicture Capture(int processId) => WithDisplay(d =>
