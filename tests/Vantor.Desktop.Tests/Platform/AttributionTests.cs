@@ -13,15 +13,7 @@ namespace Vantor.Desktop.Tests.Platform;
 public sealed class AttributionTests : DevServerActivityTest
 {
     private const string DeviceId = "0123456789abcdef0123456789abcdef";
-    private readonly List<CollectorAttribution> _clients = [];
 
-    public override void Dispose()
-    {
-        AttributionServices.Service = null;
-        foreach (var client in _clients)
-            client.Dispose();
-        base.Dispose();
-    }
 
     private string QueueFolder => Path.Combine(Root, "data", "attribution-queue");
 
@@ -109,12 +101,7 @@ public sealed class AttributionTests : DevServerActivityTest
         Assert.Equal("", flyer.GetnConversionDataJson());
     }
 
-    private CollectorAttribution Use(CollectorAttribution client)
-    {
-        _clients.Add(client);
-        AttributionServices.Service = client;
-        return client;
-    }
+    private CollectorAttribution Use(CollectorAttribution client) => Use(client, c => AttributionServices.Service = c);
 
     private List<JsonElement> StoredEvents()
     {

@@ -13,17 +13,9 @@ namespace Vantor.Desktop.Tests.Platform;
 public sealed class PushMessagesTests : DevServerActivityTest
 {
     private const string Token = "0123456789abcdef0123456789abcdef0123456789abcdef";
-    private readonly List<DevServerPush> _clients = [];
 
     public PushMessagesTests() => File.WriteAllText(Path.Combine(Root, "resources", "OperatorId.txt"), "7\n");
 
-    public override void Dispose()
-    {
-        PushMessaging.Service = null;
-        foreach (var client in _clients)
-            client.Dispose();
-        base.Dispose();
-    }
 
     [Fact]
     public void A_message_sent_to_the_operator_topic_is_logged_and_shown_as_a_desktop_notification()
@@ -88,12 +80,7 @@ public sealed class PushMessagesTests : DevServerActivityTest
         Assert.DoesNotContain(LogOf(LogType.Log), l => l.StartsWith("成功订阅主题: ", StringComparison.Ordinal));
     }
 
-    private DevServerPush Use(DevServerPush client)
-    {
-        _clients.Add(client);
-        PushMessaging.Service = client;
-        return client;
-    }
+    private DevServerPush Use(DevServerPush client) => Use(client, c => PushMessaging.Service = c);
 
     /// <summary>Sends until a device got the message: the stream may open a moment after the subscription.</summary>
     private void SendUntilDelivered(DevServers servers, string topic, string title, string body)
