@@ -2,7 +2,6 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Vantor.Desktop.Platform.Attribution;
 using Vantor.Desktop.Platform.Push;
-using Vantor.DevServer;
 using Vantor.Tests.loading;
 using Vexal;
 
