@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -7,6 +6,7 @@ using Vexal.Raylib.Drawing;
 using Vexal.Raylib.Window;
 using Vexal.Skeletons;
 using Vexal.UI;
+using static Vexal.Benchmarks.FrameTiming;
 
 // 50 skeletons of 30 bones and 20 region attachments, each animated (every bone keyed with Bézier
 // curves), posed and drawn by SkeletonAnimation widgets every frame, against the same number of
@@ -62,10 +62,10 @@ var direct = new List<double>();
 for (int round = 0; round < Rounds; round++)
 {
     root.Scenode.SetActive(true);
-    posed.Add(MillisecondsPerFrame(engine));
+    posed.Add(MillisecondsPerFrame(engine, FramesPerRound));
     root.Scenode.SetActive(false);
     window.Drawing += Direct;
-    direct.Add(MillisecondsPerFrame(engine));
+    direct.Add(MillisecondsPerFrame(engine, FramesPerRound));
     window.Drawing -= Direct;
 }
 
@@ -75,22 +75,6 @@ Console.WriteLine($"posed skeletons {p,7:F3} ms/frame   (rounds: {string.Join(" 
 Console.WriteLine($"direct quads    {d,7:F3} ms/frame   (rounds: {string.Join(" ", direct.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"ratio {p / d:F2}x (target: at most 1.5x)");
 return 0;
-
-static double MillisecondsPerFrame(Engine engine)
-{
-    for (int i = 0; i < 20; i++)
-        engine.Frame();
-    var watch = Stopwatch.StartNew();
-    for (int i = 0; i < FramesPerRound; i++)
-        engine.Frame();
-    return watch.Elapsed.TotalMilliseconds / FramesPerRound;
-}
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
 
 // Bones in five arms of six from a root (the root is the 30th); slots on the first 20 arm bones, each
 // a 12×12 region; "wave" turns every bone with eased keys.

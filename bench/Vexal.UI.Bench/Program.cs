@@ -6,6 +6,7 @@ using Vexal.Raylib.Drawing;
 using Vexal.Raylib.Window;
 using Vexal.UI;
 using Vexal.UI.Bench;
+using static Vexal.Benchmarks.FrameTiming;
 
 // The packaged gallery, copied until it holds about 300 widgets, drawn by the UI toolkit each frame
 // (layout, depth sorting, clipping, labels, tweens and animations included), against the stronger
@@ -55,13 +56,13 @@ void Direct(Canvas canvas) => TeeSurface.Replay(calls, canvas);
 for (int round = 0; round < Rounds; round++)
 {
     root.Scenode.SetActive(true);
-    toolkit.Add(MillisecondsPerFrame(engine));
+    toolkit.Add(MillisecondsPerFrame(engine, FramesPerRound));
     root.Scenode.SetActive(false);
     window.Drawing += precomputed.Draw;
-    reference.Add(MillisecondsPerFrame(engine));
+    reference.Add(MillisecondsPerFrame(engine, FramesPerRound));
     window.Drawing -= precomputed.Draw;
     window.Drawing += Direct;
-    direct.Add(MillisecondsPerFrame(engine));
+    direct.Add(MillisecondsPerFrame(engine, FramesPerRound));
     window.Drawing -= Direct;
 }
 // The CPU side alone: recording the frame's drawing plus handing it to the GPU, before the GPU runs it.
@@ -109,22 +110,6 @@ Console.WriteLine($"draw calls replayed  {d,7:F3} ms/frame   (rounds: {string.Jo
 Console.WriteLine($"ratio to the precomputed vertices {t / r:F2}x (target: at most 1.3x); to the replayed calls {t / d:F2}x");
 Console.WriteLine($"CPU submit per frame (recording + hand-over to the GPU): UI toolkit {ct:F3} ms, precomputed vertices {cr:F3} ms");
 return 0;
-
-static double MillisecondsPerFrame(Engine engine)
-{
-    for (int i = 0; i < 20; i++)
-        engine.Frame();
-    var watch = Stopwatch.StartNew();
-    for (int i = 0; i < FramesPerRound; i++)
-        engine.Frame();
-    return watch.Elapsed.TotalMilliseconds / FramesPerRound;
-}
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
 
 // The gallery's UI root with its children copied <paramref name="copies"/> times, each copy a little
 // offset. The app's own showcase component is left out: the bench does not load the app.

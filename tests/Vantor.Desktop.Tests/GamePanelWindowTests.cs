@@ -2,6 +2,7 @@ using System.Text;
 using Vantor.Desktop.Tests.Platform;
 using Vantor.TestSupport;
 using Vexal;
+using Vexal.Lua;
 using Vexal.Raylib.Window;
 
 namespace Vantor.Desktop.Tests;
@@ -50,13 +51,16 @@ public sealed class GamePanelWindowTests : IDisposable
         return texture.EncodeToPNG();
     }
 
-    [WindowFact]
-    public void Leaving_a_game_closes_its_panel_and_frees_its_textures_without_a_white_frame()
+    /// <summary>
+    /// A 1280×720 window and an engine over it, game 7 unpacked, and the managers a game panel needs:
+    /// in Lua, "panels" is the panel manager and "games" the game resource manager.
+    /// </summary>
+    private (WindowBackend Window, Engine Engine, LuaState Lua) StartWithGame()
     {
         DeploymentSettings.Use(new DeploymentSettings { WavCode = ScrambleKey });
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(GamePanelWindowTests), VSync = false });
-        var means = new List<(int Frame, double R, double G, double B)>();
-        using (var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window }))
+        var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window });
+        try
         {
             var package = new ContentPacker(ScrambleKey).Game(Path.Combine(_dir, "content"), GameId, 1, GameSources());
             ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
@@ -65,6 +69,35 @@ public sealed class GamePanelWindowTests : IDisposable
             AppFacade.Instance.AddManager<ZelmorResourceManager>(ManagerName.Resource);
             lua.SetGlobal("panels", AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel));
             lua.SetGlobal("games", new Scenode("GameResManager").AddComponent<ZelmorGameResManager>());
+            return (window, engine, lua);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/>, failing with <paramref name="failure"/> after 20 seconds.</summary>
+    private static void FrameUntil(Engine engine, Func<bool> done, Func<string> failure)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow >= deadline)
+                Assert.Fail(failure());
+            engine.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    [WindowFact]
+    public void Leaving_a_game_closes_its_panel_and_frees_its_textures_without_a_white_frame()
+    {
+        var means = new List<(int Frame, double R, double G, double B)>();
+        var (window, engine, lua) = StartWithGame();
+        using (engine)
+        {
             // The whole screen is the game's white-tinted blue texture, as a game's table picture is.
             lua.DoString("""
                 game = {}
@@ -80,13 +113,7 @@ public sealed class GamePanelWindowTests : IDisposable
                 end
                 panels:CreateGamePanel(7, true, nil, game, { l = 2, data = { { name = "Lobby" }, { name = "Banner", depend = "Frame" } } })
                 """, "=leave window test");
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (lua.GetGlobal("ready") is not true || Scenode.Find("LobbyPanel/Back")?.GetComponent<Vexal.UI.UITexture>()?.mainTexture is null)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the panel was not built");
-                engine.Frame();
-                Thread.Sleep(2);
-            }
+            FrameUntil(engine, () => lua.GetGlobal("ready") is true && Scenode.Find("LobbyPanel/Back")?.GetComponent<Vexal.UI.UITexture>()?.mainTexture is not null, () => "the panel was not built");
             Scenode.Find("LobbyPanel/Back")!.GetComponent<Vexal.UI.UITexture>()!.color = Color.White;
             for (int frame = 0; frame < 8; frame++)
             {
@@ -124,17 +151,9 @@ public sealed class GamePanelWindowTests : IDisposable
                 lock (exceptions)
                     exceptions.Add(message);
         };
-        DeploymentSettings.Use(new DeploymentSettings { WavCode = ScrambleKey });
-        var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(GamePanelWindowTests), VSync = false });
-        using (var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window }))
+        var (window, engine, lua) = StartWithGame();
+        using (engine)
         {
-            var package = new ContentPacker(ScrambleKey).Game(Path.Combine(_dir, "content"), GameId, 1, GameSources());
-            ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
-            new Scenode("GameManager");
-            var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
-            AppFacade.Instance.AddManager<ZelmorResourceManager>(ManagerName.Resource);
-            lua.SetGlobal("panels", AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel));
-            new Scenode("GameResManager").AddComponent<ZelmorGameResManager>();
             // Start shows the banner's game texture; the pieces are placed by the panel manager, not the templates.
             lua.DoString("""
                 lobby = {}
@@ -145,13 +164,7 @@ public sealed class GamePanelWindowTests : IDisposable
                 """, "=panel window test");
 
             var icon = new Func<Vexal.UI.UITexture?>(() => Scenode.Find("LobbyPanel/Frame/Banner/Icon")?.GetComponent<Vexal.UI.UITexture>());
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (icon()?.mainTexture is null)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the panel was not built, or its script did not get the texture: " + string.Join("; ", exceptions));
-                engine.Frame();
-                Thread.Sleep(2);
-            }
+            FrameUntil(engine, () => icon()?.mainTexture is not null, () => "the panel was not built, or its script did not get the texture: " + string.Join("; ", exceptions));
             for (int i = 0; i < 5; i++)
                 engine.Frame();
             window.TakeScreenshot(shot);

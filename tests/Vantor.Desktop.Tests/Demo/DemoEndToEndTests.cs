@@ -126,17 +126,8 @@ public sealed partial class DemoEndToEndTests : IDisposable
         return app.Lines.First(l => l.Contains(text, StringComparison.Ordinal));
     }
 
-    private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (AppWindow.HasWindow(app.Id) && AppWindow.Capture(app.Id) is var picture && shows(picture))
-                return picture;
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException($"The window never showed {what}:\n{app.Output}");
-    }
+    private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what) =>
+        app.WaitForPicture(shows, what, Patience);
 
     [GeneratedRegex(@"with (\d+) coins")]
     private static partial Regex CoinsIn();

@@ -75,17 +75,8 @@ public sealed class WindowShapeTests : IDisposable
     private static void Expect(AppProcess app, string text) =>
         Assert.True(app.WaitForLine(text, Patience), $"the app never logged \"{text}\":\n{app.Output}");
 
-    private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (AppWindow.HasWindow(app.Id) && AppWindow.Capture(app.Id) is var picture && shows(picture))
-                return picture;
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException($"The window never showed {what}:\n{app.Output}");
-    }
+    private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what) =>
+        app.WaitForPicture(shows, what, Patience);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Vantor.Desktop.Platform.Attribution;
 using Vantor.Desktop.Platform.Push;
-using Vantor.DevServer;
 using Vantor.Tests.loading;
 using Vexal;
 
@@ -11,20 +9,10 @@ namespace Vantor.Desktop.Tests.Platform;
 
 /// <summary>AdjustManager over the desktop collector client and the development server's collector.</summary>
 [Collection(ActivityTest.EngineCollection)]
-public sealed class AttributionTests : ActivityTest
+public sealed class AttributionTests : DevServerActivityTest
 {
     private const string DeviceId = "0123456789abcdef0123456789abcdef";
-    private readonly List<CollectorAttribution> _clients = [];
-    private DevServers? _servers;
 
-    public override void Dispose()
-    {
-        AttributionServices.Service = null;
-        foreach (var client in _clients)
-            client.Dispose();
-        _servers?.Dispose();
-        base.Dispose();
-    }
 
     private string QueueFolder => Path.Combine(Root, "data", "attribution-queue");
 
@@ -112,41 +100,12 @@ public sealed class AttributionTests : ActivityTest
         Assert.Equal("", flyer.GetnConversionDataJson());
     }
 
-    private CollectorAttribution Use(CollectorAttribution client)
-    {
-        _clients.Add(client);
-        AttributionServices.Service = client;
-        return client;
-    }
-
-    private void StartServers(int port)
-    {
-        var settings = DevServerSettings.Load(Path.Combine(AppContext.BaseDirectory, DevServerSettings.FileName));
-        _servers = DevServers.Start(settings, new DevServerOverrides
-        {
-            HttpPort = port,
-            GamePort = 0,
-            ContentFolder = Path.Combine(Root, "content"),
-            Database = Path.Combine(Root, "devserver.db"),
-            LogUploadFolder = Path.Combine(Root, "uploads"),
-        });
-    }
+    private CollectorAttribution Use(CollectorAttribution client) => Use(client, c => AttributionServices.Service = c);
 
     private List<JsonElement> StoredEvents()
     {
-        using var web = new System.Net.Http.HttpClient { BaseAddress = new Uri(_servers!.Http.BaseUrl) };
+        using var web = new System.Net.Http.HttpClient { BaseAddress = new Uri(Servers!.Http.BaseUrl) };
         var answer = web.GetFromJsonAsync<JsonElement>("/collector/events?adid=" + DeviceId).GetAwaiter().GetResult();
         return [.. answer.GetProperty("events").EnumerateArray()];
-    }
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "Timed out waiting for " + what + ". Log: " + string.Join(" | ", LogOf(LogType.Log).Concat(LogOf(LogType.Warning)).Concat(LogOf(LogType.Error))));
-            RunFrames();
-            Thread.Sleep(20);
-        }
     }
 }

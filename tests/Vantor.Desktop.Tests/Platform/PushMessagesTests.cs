@@ -10,22 +10,12 @@ namespace Vantor.Desktop.Tests.Platform;
 
 /// <summary>FirebaseManager over the desktop push client and the development server's push service.</summary>
 [Collection(ActivityTest.EngineCollection)]
-public sealed class PushMessagesTests : ActivityTest
+public sealed class PushMessagesTests : DevServerActivityTest
 {
     private const string Token = "0123456789abcdef0123456789abcdef0123456789abcdef";
-    private readonly List<DevServerPush> _clients = [];
-    private DevServers? _servers;
 
     public PushMessagesTests() => File.WriteAllText(Path.Combine(Root, "resources", "OperatorId.txt"), "7\n");
 
-    public override void Dispose()
-    {
-        PushMessaging.Service = null;
-        foreach (var client in _clients)
-            client.Dispose();
-        _servers?.Dispose();
-        base.Dispose();
-    }
 
     [Fact]
     public void A_message_sent_to_the_operator_topic_is_logged_and_shown_as_a_desktop_notification()
@@ -59,7 +49,7 @@ public sealed class PushMessagesTests : ActivityTest
 
         var port = servers.Http.Port;
         servers.Dispose();
-        _servers = null;
+        Servers = null;
         RunUntil(() => !client.Connected, "the lost connection");
         servers = StartServers(port);
         SendUntilDelivered(servers, "vip", "", "Back again");
@@ -90,26 +80,7 @@ public sealed class PushMessagesTests : ActivityTest
         Assert.DoesNotContain(LogOf(LogType.Log), l => l.StartsWith("成功订阅主题: ", StringComparison.Ordinal));
     }
 
-    private DevServerPush Use(DevServerPush client)
-    {
-        _clients.Add(client);
-        PushMessaging.Service = client;
-        return client;
-    }
-
-    private DevServers StartServers(int port = 0)
-    {
-        var settings = DevServerSettings.Load(Path.Combine(AppContext.BaseDirectory, DevServerSettings.FileName));
-        _servers = DevServers.Start(settings, new DevServerOverrides
-        {
-            HttpPort = port,
-            GamePort = 0,
-            ContentFolder = Path.Combine(Root, "content"),
-            Database = Path.Combine(Root, "devserver.db"),
-            LogUploadFolder = Path.Combine(Root, "uploads"),
-        });
-        return _servers;
-    }
+    private DevServerPush Use(DevServerPush client) => Use(client, c => PushMessaging.Service = c);
 
     /// <summary>Sends until a device got the message: the stream may open a moment after the subscription.</summary>
     private void SendUntilDelivered(DevServers servers, string topic, string title, string body)
@@ -124,17 +95,6 @@ public sealed class PushMessagesTests : ActivityTest
                 return;
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no device took the message");
             Thread.Sleep(50);
-        }
-    }
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting for " + what + ". Log: " + string.Join(" | ", LogOf(LogType.Log).Concat(LogOf(LogType.Warning)).Concat(LogOf(LogType.Error))));
-            RunFrames();
-            Thread.Sleep(10);
         }
     }
 }

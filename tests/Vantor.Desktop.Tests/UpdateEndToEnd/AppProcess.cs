@@ -73,6 +73,20 @@ internal sealed class AppProcess : IDisposable
         return false;
     }
 
+    /// <summary>Pictures the app's window until one <paramref name="shows"/> what is wanted.</summary>
+    /// <exception cref="TimeoutException">No such picture within <paramref name="timeout"/>; the message holds the app's output.</exception>
+    public WindowPicture WaitForPicture(Func<WindowPicture, bool> shows, string what, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (AppWindow.HasWindow(Id) && AppWindow.Capture(Id) is var picture && shows(picture))
+                return picture;
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException($"The window never showed {what}:\n{Output}");
+    }
+
     /// <summary>Waits for the exit and returns the exit code.</summary>
     /// <exception cref="TimeoutException">The app is still running after <paramref name="timeout"/>; it is killed.</exception>
     public int WaitForExit(TimeSpan timeout)

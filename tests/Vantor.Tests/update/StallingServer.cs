@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
-using System.Text;
+using Vexal.Tests.Web;
 
 namespace Vantor.Tests.update;
 
@@ -14,18 +13,16 @@ namespace Vantor.Tests.update;
 /// </summary>
 public sealed class StallingServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly RawTcpServer _server;
     private readonly string _root;
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly CancellationTokenSource _stop = new();
     private int _stalled;
 
     public StallingServer(string root)
     {
         _root = Path.GetFullPath(root);
-        _listener.Start();
-        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
-        _ = AcceptLoop();
+        _server = new RawTcpServer(Serve);
+        BaseUrl = $"http://127.0.0.1:{_server.Port}";
     }
 
     public string BaseUrl { get; }
@@ -47,104 +44,63 @@ public sealed class StallingServer : IDisposable
     /// <summary>Lets every stalled transfer, and every later one, send the rest.</summary>
     public void Release() => _release.TrySetResult();
 
-    private async Task AcceptLoop()
+    private async Task Serve(NetworkStream stream, CancellationToken stop)
     {
-        while (!_stop.IsCancellationRequested)
+        var head = (await RawTcpServer.ReadHeadAsync(stream, stop)).Split("\r\n");
+        var target = head[0].Split(' ')[1];
+        var headers = head.Skip(1).Select(l => l.Split(':', 2)).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.OrdinalIgnoreCase);
+        var range = headers.GetValueOrDefault("Range");
+        Requests.Enqueue((target, range));
+        var path = target.Split('?')[0];
+        var body = ReadFile(path);
+        if (body is null)
         {
-            TcpClient client;
-            try
+            await WriteHead(stream, "404 Not Found", 0, "", stop);
+            return;
+        }
+        var etag = "\"" + Convert.ToHexStringLower(MD5.HashData(body)) + "\"";
+        int start = 0;
+        if (range is not null && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-')
+            && headers.GetValueOrDefault("If-Range", etag) == etag && int.TryParse(range[6..^1], out start))
+        {
+            if (start >= body.Length)
             {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
-            {
+                await WriteHead(stream, "416 Range Not Satisfiable", 0, $"Content-Range: bytes */{body.Length}\r\n", stop);
                 return;
             }
-            _ = Task.Run(() => Serve(client));
         }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
+        else
         {
+            start = 0;
+        }
+        var part = body.AsMemory(start);
+        var extra = $"ETag: {etag}\r\n" + (start > 0 ? $"Content-Range: bytes {start}-{body.Length - 1}/{body.Length}\r\n" : "");
+        await WriteHead(stream, start > 0 ? "206 Partial Content" : "200 OK", part.Length, extra, stop);
+        int? cut = CutOnceAfter.TryRemove(path, out var c) ? c : null;
+        int? stall = StallAfter.TryGetValue(path, out var s) ? s : null;
+        int first = Math.Min(part.Length, cut ?? stall ?? part.Length);
+        await stream.WriteAsync(part[..first], stop);
+        await stream.FlushAsync(stop);
+        if (cut is not null)
+            return;
+        if (stall is not null)
+        {
+            Interlocked.Increment(ref _stalled);
             try
             {
-                var stream = client.GetStream();
-                var head = (await ReadHead(stream)).Split("\r\n");
-                var target = head[0].Split(' ')[1];
-                var headers = head.Skip(1).Select(l => l.Split(':', 2)).Where(p => p.Length == 2)
-                    .ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.OrdinalIgnoreCase);
-                var range = headers.GetValueOrDefault("Range");
-                Requests.Enqueue((target, range));
-                var path = target.Split('?')[0];
-                var body = ReadFile(path);
-                if (body is null)
-                {
-                    await WriteHead(stream, "404 Not Found", 0, "");
-                    return;
-                }
-                var etag = "\"" + Convert.ToHexStringLower(MD5.HashData(body)) + "\"";
-                int start = 0;
-                if (range is not null && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-')
-                    && headers.GetValueOrDefault("If-Range", etag) == etag && int.TryParse(range[6..^1], out start))
-                {
-                    if (start >= body.Length)
-                    {
-                        await WriteHead(stream, "416 Range Not Satisfiable", 0, $"Content-Range: bytes */{body.Length}\r\n");
-                        return;
-                    }
-                }
-                else
-                {
-                    start = 0;
-                }
-                var part = body.AsMemory(start);
-                var extra = $"ETag: {etag}\r\n" + (start > 0 ? $"Content-Range: bytes {start}-{body.Length - 1}/{body.Length}\r\n" : "");
-                await WriteHead(stream, start > 0 ? "206 Partial Content" : "200 OK", part.Length, extra);
-                int? cut = CutOnceAfter.TryRemove(path, out var c) ? c : null;
-                int? stall = StallAfter.TryGetValue(path, out var s) ? s : null;
-                int first = Math.Min(part.Length, cut ?? stall ?? part.Length);
-                await stream.WriteAsync(part[..first], _stop.Token);
-                await stream.FlushAsync(_stop.Token);
-                if (cut is not null)
-                    return;
-                if (stall is not null)
-                {
-                    Interlocked.Increment(ref _stalled);
-                    try
-                    {
-                        await _release.Task.WaitAsync(_stop.Token);
-                    }
-                    finally
-                    {
-                        Interlocked.Decrement(ref _stalled);
-                    }
-                }
-                await stream.WriteAsync(part[first..], _stop.Token);
+                await _release.Task.WaitAsync(stop);
             }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            finally
             {
-                // The client went away, or the server stops.
+                Interlocked.Decrement(ref _stalled);
             }
         }
+        await stream.WriteAsync(part[first..], stop);
     }
 
-    private static async Task<string> ReadHead(NetworkStream stream)
-    {
-        var head = new StringBuilder();
-        var one = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await stream.ReadAsync(one) == 0)
-                throw new IOException("the client closed the connection before its request was complete");
-            head.Append((char)one[0]);
-        }
-        return head.ToString();
-    }
-
-    private async Task WriteHead(NetworkStream stream, string status, long length, string extra) =>
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Length: {length}\r\n{extra}Connection: close\r\n\r\n"), _stop.Token);
+    private static Task WriteHead(NetworkStream stream, string status, long length, string extra, CancellationToken stop) =>
+        RawTcpServer.WriteAsync(stream, $"HTTP/1.1 {status}\r\nContent-Length: {length}\r\n{extra}Connection: close\r\n\r\n", stop);
 
     private byte[]? ReadFile(string urlPath)
     {
@@ -152,9 +108,5 @@ public sealed class StallingServer : IDisposable
         return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? File.ReadAllBytes(full) : null;
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
+    public void Dispose() => _server.Dispose();
 }

@@ -43,7 +43,7 @@ internal sealed class RawTcpServer : IDisposable
                     {
                         await _serve(client.GetStream(), _stop.Token);
                     }
-                    catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or System.Security.Authentication.AuthenticationException)
+                    catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
                     {
                     }
                 }
