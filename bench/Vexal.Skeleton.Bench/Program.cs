@@ -14,7 +14,7 @@ using static Vexal.Benchmarks.FrameTiming;
 // window, in alternating rounds. Run under xvfb-run -a -s "-screen 0 1280x720x24".
 const int Skeletons = 50, Bones = 30, Attachments = 20, Rounds = 6, FramesPerRound = 150, Warmup = 120;
 
-using var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = "Skeleton bench", VSync = false, Audio = false });
+using var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = "Skeleton bench", VSync = false, Audio = false, SkipUnchangedFrames = false });
 using var engine = new Engine(new EngineOptions
 {
     SimulatedFrameSeconds = 1 / 60.0,
