@@ -62,7 +62,8 @@ public abstract class EngineObject
     {
         if (IsNullOrDestroyed(obj))
             return;
-        Engine.RequireMainThread($"Destroy of {obj}");
+        if (Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"Destroy of {obj}", mainThread);
         Engine.Require().Destroyer.Schedule(obj!, delaySeconds);
     }
 
@@ -71,8 +72,8 @@ public abstract class EngineObject
     {
         if (IsNullOrDestroyed(obj))
             return;
-        if (obj is Scenode { IsTemplate: false } or Component { OwnerOrNull.IsTemplate: false })
-            Engine.RequireMainThread($"DestroyImmediate of {obj}");
+        if ((obj is Scenode { IsTemplate: false } or Component { OwnerOrNull.IsTemplate: false }) && Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"DestroyImmediate of {obj}", mainThread);
         obj!.DestroyNow();
     }
 

@@ -26,7 +26,8 @@ public sealed class Scenode : EngineObject
         _components.Add(Transform);
         if (!isTemplate)
         {
-            Engine.RequireMainThread($"Creating the scene object \"{name}\"");
+            if (Engine.OffMainThread(out var mainThread))
+                throw new WrongThreadException($"Creating the scene object \"{name}\"", mainThread);
             var engine = Engine.Require();
             engine.Scenes.ActiveScene.AddRoot(this);
             _activeInHierarchy = true;
@@ -65,8 +66,8 @@ public sealed class Scenode : EngineObject
     public void SetActive(bool value)
     {
         EnsureAlive();
-        if (!IsTemplate)
-            Engine.RequireMainThread($"SetActive({value}) on \"{Name}\"");
+        if (!IsTemplate && Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"SetActive({value}) on \"{Name}\"", mainThread);
         if (_activeSelf == value)
             return;
         _activeSelf = value;
@@ -116,7 +117,8 @@ public sealed class Scenode : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         original.EnsureAlive();
-        Engine.RequireMainThread($"Instantiate of \"{original.Name}\"");
+        if (Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"Instantiate of \"{original.Name}\"", mainThread);
         if (parent is not null && parent.Scenode.IsTemplate)
             throw new InvalidOperationException("Cannot instance below a template object; pass a scene object as the parent.");
         var (copy, _) = Instancer.CopyInert(original);
@@ -128,7 +130,8 @@ public sealed class Scenode : EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        Engine.RequireMainThread($"Instantiate of \"{original.Name}\"");
+        if (Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"Instantiate of \"{original.Name}\"", mainThread);
         var (copy, map) = Instancer.CopyInert(original.Scenode);
         copy.BringToLife(parent);
         return (T)map[original];
@@ -159,8 +162,8 @@ public sealed class Scenode : EngineObject
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         if (type == typeof(Transform))
             throw new InvalidOperationException($"\"{Name}\" already has its Transform; an object has exactly one.");
-        if (!IsTemplate)
-            Engine.RequireMainThread($"AddComponent({type.Name}) on \"{Name}\"");
+        if (!IsTemplate && Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"AddComponent({type.Name}) on \"{Name}\"", mainThread);
         var component = (Component)(Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"Could not create a {type.FullName}."));
         component.Attach(this);

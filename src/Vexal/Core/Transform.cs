@@ -174,8 +174,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         EnsureAlive();
-        if (!Scenode.IsTemplate)
-            Engine.RequireMainThread($"SetParent of \"{Name}\"");
+        if (!Scenode.IsTemplate && Engine.OffMainThread(out var mainThread))
+            throw new WrongThreadException($"SetParent of \"{Name}\"", mainThread);
         if (parent == _parent && parent is not null)
             return;
         if (parent is not null && parent.IsChildOf(this))

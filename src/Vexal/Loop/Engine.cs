@@ -47,12 +47,15 @@ public sealed class Engine : IDisposable
     internal static Engine Require() =>
         s_current ?? throw new InvalidOperationException("No engine is running. Create a Vexal.Engine before using scene objects, time or input.");
 
-    /// <summary>Refuses a change of the scene graph (<paramref name="change"/>) made from any thread but the running engine's main thread.</summary>
-    /// <exception cref="WrongThreadException">Called from another thread.</exception>
-    internal static void RequireMainThread(string change)
+    /// <summary>
+    /// True when a change of the scene graph is made from any thread but the running engine's main
+    /// thread; the caller then throws a <see cref="WrongThreadException"/> naming the change (built only then).
+    /// </summary>
+    internal static bool OffMainThread(out int mainThreadId)
     {
-        if (s_current is { IsMainThread: false } engine)
-            throw new WrongThreadException(change, engine.MainThreadId);
+        var engine = s_current;
+        mainThreadId = engine?.MainThreadId ?? 0;
+        return engine is { IsMainThread: false };
     }
 
     public EngineOptions Options { get; }
