@@ -1,5 +1,3 @@
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Interop;
 
 /// <summary>Inclusive 1-based ranges with negative positions counted from the end, as string.sub takes them.</summary>
@@ -23,10 +21,10 @@ internal static class ByteRange
 
     private static long Optional(IntPtr L, int idx, long fallback, string function)
     {
-        int type = lua_type(L, idx);
-        if (type <= LUA_TNIL)
+        LuaType type = lua_type(L, idx);
+        if (type <= LuaType.Nil)
             return fallback;
-        if (type != LUA_TNUMBER)
+        if (type != LuaType.Number)
             throw new PbException($"bad argument #{idx} to '{function}' (number expected, got {TypeName(type)})");
         double d = lua_tonumber(L, idx);
         return d >= long.MaxValue / 2 ? long.MaxValue / 2 : d <= long.MinValue / 2 ? long.MinValue / 2 : (long)d;

@@ -1,5 +1,4 @@
 using Vexal.Lua.Protobuf.Modules;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Interop;
 
@@ -7,12 +6,12 @@ namespace Vexal.Lua.Protobuf.Interop;
 internal static unsafe class DataArgument
 {
     public static bool IsData(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TSTRING || PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta) || PbRuntime.Is(L, idx, PbRuntime.SlotBufferMeta);
+        lua_type(L, idx) == LuaType.String || PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta) || PbRuntime.Is(L, idx, PbRuntime.SlotBufferMeta);
 
     /// <summary>The bytes of the argument, valid while the value stays on the stack and no Lua code runs.</summary>
     public static ReadOnlySpan<byte> Read(IntPtr L, int idx, string function)
     {
-        if (lua_type(L, idx) == LUA_TSTRING)
+        if (lua_type(L, idx) == LuaType.String)
             return LuaTables.StringSpan(L, idx);
         if (PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta))
             return SliceModule.Remaining(L, idx);
@@ -22,5 +21,5 @@ internal static unsafe class DataArgument
     }
 
     /// <summary>True when the argument's memory can change during the call (a slice or buffer a hook could reset).</summary>
-    public static bool IsMutable(IntPtr L, int idx) => lua_type(L, idx) != LUA_TSTRING;
+    public static bool IsMutable(IntPtr L, int idx) => lua_type(L, idx) != LuaType.String;
 }

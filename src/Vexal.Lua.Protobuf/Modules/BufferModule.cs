@@ -1,6 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb.buffer": a byte buffer that writes the wire format. The module table is also the buffers' method table.</summary>
@@ -67,7 +64,7 @@ internal static unsafe partial class BufferModule
     {
         for (int i = from; i <= to; i++)
         {
-            if (lua_type(L, i) == LUA_TNUMBER)
+            if (lua_type(L, i) == LuaType.Number)
             {
                 lua_pushvalue(L, i);
                 var p = lua_tolstring(L, -1, out var n);

@@ -1,5 +1,4 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
+using System.Runtime.InteropServices;
 
 namespace Vexal.Lua.Protobuf.Modules;
 
@@ -48,7 +47,7 @@ internal static unsafe class IoModule
         var bytes = Concatenate(L, 1, "write");
         try
         {
-            PbNative.fflush(IntPtr.Zero);
+            fflush(IntPtr.Zero);
             using var output = Console.OpenStandardOutput();
             output.Write(bytes);
             output.Flush();
@@ -84,7 +83,7 @@ internal static unsafe class IoModule
         int top = lua_gettop(L);
         for (int i = from; i <= top; i++)
         {
-            if (lua_type(L, i) == LUA_TNUMBER)
+            if (lua_type(L, i) == LuaType.Number)
             {
                 lua_pushvalue(L, i);
                 var p = lua_tolstring(L, -1, out var n);
@@ -98,6 +97,10 @@ internal static unsafe class IoModule
         }
         return memory.ToArray();
     }
+
+    /// <summary>Flushes every C stdio output stream (null stands for all of them).</summary>
+    [DllImport("libc.so.6")]
+    private static extern int fflush(IntPtr stream);
 
     private static bool IsIoFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;

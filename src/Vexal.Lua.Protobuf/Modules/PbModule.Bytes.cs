@@ -1,6 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class PbModule
@@ -17,7 +14,7 @@ internal static unsafe partial class PbModule
     /// <summary>pb.fromhex(text): bytes from hex digits, ignoring blanks and other separators.</summary>
     private static int FromHex(IntPtr L)
     {
-        if (lua_type(L, 1) != LUA_TSTRING)
+        if (lua_type(L, 1) != LuaType.String)
             throw new PbException($"bad argument #1 to 'fromhex' (string expected, got {LuaTables.TypeNameAt(L, 1)})");
         LuaTables.PushBytes(L, Hex.Decode(LuaTables.StringSpan(L, 1)));
         return 1;

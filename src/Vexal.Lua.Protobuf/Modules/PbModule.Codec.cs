@@ -1,9 +1,4 @@
 using Vexal.Lua.Protobuf.Codec;
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Modules;
 
@@ -66,7 +61,7 @@ internal static unsafe partial class PbModule
     {
         if (lua_gettop(L) < idx || lua_isnil(L, idx))
             return 0;
-        return lua_type(L, idx) == LUA_TTABLE ? idx
+        return lua_type(L, idx) == LuaType.Table ? idx
             : throw new PbException($"bad argument #{idx} to '{function}' (table expected, got {LuaTables.TypeNameAt(L, idx)})");
     }
 

@@ -1,8 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class PbModule
@@ -77,7 +72,7 @@ internal static unsafe partial class PbModule
         var type = FindType(ctx, 1, "field");
         if (type is null)
             return 0;
-        bool byNumber = lua_type(L, 2) == LUA_TNUMBER;
+        bool byNumber = lua_type(L, 2) == LuaType.Number;
         if (type.Kind == TypeKind.Enum)
         {
             var value = byNumber ? type.EnumByNumber((int)lua_tonumber(L, 2)) : type.EnumByName(LuaTables.CheckString(L, 2, "field"));
@@ -144,7 +139,7 @@ internal static unsafe partial class PbModule
         var type = FindType(ctx, 1, "enum");
         if (type is null)
             return 0;
-        if (lua_type(L, 2) == LUA_TNUMBER)
+        if (lua_type(L, 2) == LuaType.Number)
         {
             var byNumber = type.EnumByNumber((int)lua_tonumber(L, 2));
             if (byNumber is null)

@@ -1,7 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb": schemas, encoding and decoding, type information, options and databases.</summary>
@@ -70,9 +66,9 @@ internal static unsafe partial class PbModule
 
     private static PbType? FindType(in PbContext ctx, int idx, string function)
     {
-        if (lua_type(ctx.L, idx) != LUA_TSTRING)
+        if (lua_type(ctx.L, idx) != LuaType.String)
             throw new PbException($"bad argument #{idx} to '{function}' (type name expected, got {LuaTables.TypeNameAt(ctx.L, idx)})");
-        var name = PbNative.StringBytes(ctx.L, idx, out var length);
+        var name = StringBytes(ctx.L, idx, out var length);
         return ctx.State.FindType(name, (int)length);
     }
 }

@@ -1,6 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb.slice": a reader of the wire format with a stack of views. The module table is also the slices' method table.</summary>
@@ -90,7 +87,7 @@ internal static unsafe partial class SliceModule
             lua_pushnumber(L, s->Level);
             return 1;
         }
-        if (lua_type(L, 2) != LUA_TNUMBER)
+        if (lua_type(L, 2) != LuaType.Number)
             throw new PbException($"bad argument #2 to 'level' (number expected, got {LuaTables.TypeNameAt(L, 2)})");
         long n = (long)lua_tonumber(L, 2);
         if (n < 0)

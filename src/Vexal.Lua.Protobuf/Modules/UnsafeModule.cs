@@ -1,7 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.State;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>
@@ -85,16 +81,16 @@ internal static unsafe class UnsafeModule
     /// <summary>Copies the memory given by a pointer argument at <paramref name="idx"/> and a length after it.</summary>
     private static byte[] Copy(IntPtr L, int idx, string function)
     {
-        int type = lua_type(L, idx);
-        var p = type is LUA_TLIGHTUSERDATA or LUA_TUSERDATA ? lua_touserdata(L, idx) : IntPtr.Zero;
+        LuaType type = lua_type(L, idx);
+        var p = type is LuaType.LightUserdata or LuaType.Userdata ? lua_touserdata(L, idx) : IntPtr.Zero;
         if (p == IntPtr.Zero)
-            throw new PbException($"bad argument #{idx} to '{function}' (userdata expected, got {(type is LUA_TLIGHTUSERDATA or LUA_TUSERDATA ? "null userdata" : TypeName(type))})");
-        double length = lua_type(L, idx + 1) == LUA_TNUMBER ? lua_tonumber(L, idx + 1) : -1;
+            throw new PbException($"bad argument #{idx} to '{function}' (userdata expected, got {(type is LuaType.LightUserdata or LuaType.Userdata ? "null userdata" : TypeName(type))})");
+        double length = lua_type(L, idx + 1) == LuaType.Number ? lua_tonumber(L, idx + 1) : -1;
         if (!(length >= 0 && length <= Array.MaxLength) || Math.Floor(length) != length)
             throw new PbException($"bad argument #{idx + 1} to '{function}' (length expected: a whole number of bytes, got {Describe(L, idx + 1)})");
         return new ReadOnlySpan<byte>((void*)p, (int)length).ToArray();
     }
 
     private static string Describe(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TNUMBER ? lua_tonumber(L, idx).ToString("R", System.Globalization.CultureInfo.InvariantCulture) : LuaTables.TypeNameAt(L, idx);
+        lua_type(L, idx) == LuaType.Number ? lua_tonumber(L, idx).ToString("R", System.Globalization.CultureInfo.InvariantCulture) : LuaTables.TypeNameAt(L, idx);
 }
