@@ -3,27 +3,20 @@ namespace Vexal.Lua.Protobuf.Modules;
 /// <summary>"pb.buffer": a byte buffer that writes the wire format. The module table is also the buffers' method table.</summary>
 internal static unsafe partial class BufferModule
 {
-    /// <summary>Pushes the buffer metatable, whose __index is the module table.</summary>
-    public static void PushMetatable(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 4);
-        int meta = lua_gettop(L);
-        lua_createtable(L, 0, 8);
-        int module = lua_gettop(L);
-        PbFunctions.Set(L, module, runtime, "new", &New);
-        PbFunctions.Set(L, module, runtime, "reset", &Reset);
-        PbFunctions.Set(L, module, runtime, "delete", &Delete);
-        PbFunctions.Set(L, module, runtime, "result", &Result);
-        PbFunctions.Set(L, module, runtime, "tohex", &ToHex);
-        PbFunctions.Set(L, module, runtime, "pack", &Pack);
-        PbFunctions.Set(L, module, runtime, "len", &Length);
-        LuaTables.SetField(L, meta, "__index");
-        PbFunctions.Set(L, meta, runtime, "__len", &Length);
-        PbFunctions.Set(L, meta, runtime, "__tostring", &Describe);
-        PbFunctions.PushRaw(L, runtime, &Collect);
-        LuaTables.SetField(L, meta, "__gc");
-    }
+    private static readonly PbFunction[] s_methods =
+    [
+        new("new", &New),
+        new("reset", &Reset),
+        new("delete", &Delete),
+        new("result", &Result),
+        new("tohex", &ToHex),
+        new("pack", &Pack),
+        new("len", &Length),
+    ];
 
+    /// <summary>Pushes the buffer metatable, whose __index is the module table.</summary>
+    public static void PushMetatable(IntPtr L, int runtime) =>
+        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &Collect);
 
     public static ReadOnlySpan<byte> Content(IntPtr L, int idx) => Get(L, idx)->Span;
 

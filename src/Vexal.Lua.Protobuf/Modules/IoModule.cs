@@ -5,14 +5,14 @@ namespace Vexal.Lua.Protobuf.Modules;
 /// <summary>"pb.io": whole-file binary reads and writes; failures come back as nil and a message.</summary>
 internal static unsafe class IoModule
 {
-    public static void PushModule(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 3);
-        int m = lua_gettop(L);
-        PbFunctions.Set(L, m, runtime, "read", &Read);
-        PbFunctions.Set(L, m, runtime, "write", &Write);
-        PbFunctions.Set(L, m, runtime, "dump", &Dump);
-    }
+    private static readonly PbFunction[] s_functions =
+    [
+        new("read", &Read),
+        new("write", &Write),
+        new("dump", &Dump),
+    ];
+
+    public static void PushModule(IntPtr L, int runtime) => PbFunctions.PushTable(L, runtime, s_functions);
 
     /// <summary>io.read([filename]): the content of a file, or of standard input.</summary>
     private static int Read(IntPtr L)

@@ -3,28 +3,22 @@ namespace Vexal.Lua.Protobuf.Modules;
 /// <summary>"pb.slice": a reader of the wire format with a stack of views. The module table is also the slices' method table.</summary>
 internal static unsafe partial class SliceModule
 {
-    public static void PushMetatable(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 4);
-        int meta = lua_gettop(L);
-        lua_createtable(L, 0, 10);
-        int module = lua_gettop(L);
-        PbFunctions.Set(L, module, runtime, "new", &New);
-        PbFunctions.Set(L, module, runtime, "reset", &Reset);
-        PbFunctions.Set(L, module, runtime, "delete", &Delete);
-        PbFunctions.Set(L, module, runtime, "level", &Level);
-        PbFunctions.Set(L, module, runtime, "enter", &Enter);
-        PbFunctions.Set(L, module, runtime, "leave", &Leave);
-        PbFunctions.Set(L, module, runtime, "result", &Result);
-        PbFunctions.Set(L, module, runtime, "unpack", &Unpack);
-        PbFunctions.Set(L, module, runtime, "len", &Length);
-        LuaTables.SetField(L, meta, "__index");
-        PbFunctions.Set(L, meta, runtime, "__len", &Length);
-        PbFunctions.Set(L, meta, runtime, "__tostring", &Describe);
-        PbFunctions.PushRaw(L, runtime, &Collect);
-        LuaTables.SetField(L, meta, "__gc");
-    }
+    private static readonly PbFunction[] s_methods =
+    [
+        new("new", &New),
+        new("reset", &Reset),
+        new("delete", &Delete),
+        new("level", &Level),
+        new("enter", &Enter),
+        new("leave", &Leave),
+        new("result", &Result),
+        new("unpack", &Unpack),
+        new("len", &Length),
+    ];
 
+    /// <summary>Pushes the slice metatable, whose __index is the module table.</summary>
+    public static void PushMetatable(IntPtr L, int runtime) =>
+        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &Collect);
 
     public static ReadOnlySpan<byte> Remaining(IntPtr L, int idx) => Get(L, idx)->Remaining;
 

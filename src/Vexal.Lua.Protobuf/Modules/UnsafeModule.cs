@@ -7,16 +7,16 @@ namespace Vexal.Lua.Protobuf.Modules;
 /// </summary>
 internal static unsafe class UnsafeModule
 {
-    public static void PushModule(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 5);
-        int m = lua_gettop(L);
-        PbFunctions.Set(L, m, runtime, "load", &Load);
-        PbFunctions.Set(L, m, runtime, "decode", &Decode);
-        PbFunctions.Set(L, m, runtime, "slice", &Slice);
-        PbFunctions.Set(L, m, runtime, "touserdata", &ToUserdata);
-        PbFunctions.Set(L, m, runtime, "use", &Use);
-    }
+    private static readonly PbFunction[] s_functions =
+    [
+        new("load", &Load),
+        new("decode", &Decode),
+        new("slice", &Slice),
+        new("touserdata", &ToUserdata),
+        new("use", &Use),
+    ];
+
+    public static void PushModule(IntPtr L, int runtime) => PbFunctions.PushTable(L, runtime, s_functions);
 
     /// <summary>unsafe.load(pointer, length): as pb.load.</summary>
     private static int Load(IntPtr L) => PbModule.LoadBytes(L, Copy(L, 1, "load"));
