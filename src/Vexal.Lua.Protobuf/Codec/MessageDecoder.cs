@@ -106,7 +106,7 @@ internal sealed unsafe partial class MessageDecoder
     /// <summary>With the field name on top, pushes the decoded sub-message (merged into an existing table of that name).</summary>
     private void PushMessage(PbField f, ref WireReader r, WireType wireType, int parent)
     {
-        var type = MessageTypeOf(f);
+        var type = f.MessageType;
         lua_pushvalue(L, -1);
         RawGet(L, parent);
         bool fresh = lua_type(L, -1) != LuaType.Table;
@@ -162,7 +162,7 @@ internal sealed unsafe partial class MessageDecoder
         int next = (int)lua_objlen(L, array) + 1;
         if (f.IsMessage)
         {
-            var type = MessageTypeOf(f);
+            var type = f.MessageType;
             NewTable(type.Fields.Length, 0);
             ReadMessageBody(f, type, ref r, wireType, fresh: true);
             ApplyHook(type);
@@ -240,7 +240,7 @@ internal sealed unsafe partial class MessageDecoder
     {
         if (field.IsMessage)
         {
-            var type = MessageTypeOf(field);
+            var type = field.MessageType;
             NewTable(type.Fields.Length, 0);
             if (at >= 0)
             {
@@ -280,27 +280,8 @@ internal sealed unsafe partial class MessageDecoder
         }
     }
 
-    private void ApplyHook(PbType type)
-    {
-        if (_hooks == 0)
-            return;
-        lua_rawgeti(L, _hooks, type.Id);
-        if (lua_type(L, -1) != LuaType.Function)
-        {
-            lua_pop(L, 1);
-            return;
-        }
-        lua_pushvalue(L, -2);
-        if (lua_pcall(L, 1, 1, 0) != LuaStatus.Ok)
-            throw new PbException($"decode hook of '{type.FullName}' failed: {LuaNative.ToString(L, -1)}");
-        if (lua_type(L, -1) == LuaType.Nil)
-            lua_pop(L, 1);
-        else
-            lua_replace(L, -2);
-    }
-
-    private static PbType MessageTypeOf(PbField f) => f.Ref is { Kind: not TypeKind.Enum } type ? type
-        : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is an enum, not a message");
+    /// <summary>Runs the decode hook of <paramref name="type"/> on the value on top.</summary>
+    private void ApplyHook(PbType type) => TypeHooks.Apply(L, _hooks, type, lua_gettop(L), "decode");
 
     private static PbException Mismatch(PbField f, WireType got, int offset) =>
         new($"type mismatch for field '{f.Name}' at offset {offset}, {WireFormat.Name(f.WireType)} expected for type {f.TypeDisplayName}, got {WireFormat.Name(got)}");

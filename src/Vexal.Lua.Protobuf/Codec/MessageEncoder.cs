@@ -73,7 +73,7 @@ internal sealed unsafe partial class MessageEncoder
     /// <summary>Writes tag, length and body of a message value (the slot may be replaced by the encode hook).</summary>
     private void EncodeMessageField(PbField f, int value)
     {
-        var type = f.Ref is { Kind: not TypeKind.Enum } t ? t : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is an enum, not a message");
+        var type = f.MessageType;
         ApplyHook(type, value);
         if (lua_type(L, value) != LuaType.Table)
             throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
@@ -195,22 +195,5 @@ internal sealed unsafe partial class MessageEncoder
     }
 
     /// <summary>Runs the encode hook of <paramref name="type"/> on the value in <paramref name="slot"/>; a non-nil result replaces it.</summary>
-    private void ApplyHook(PbType type, int slot)
-    {
-        if (_hooks == 0)
-            return;
-        lua_rawgeti(L, _hooks, type.Id);
-        if (lua_type(L, -1) != LuaType.Function)
-        {
-            lua_pop(L, 1);
-            return;
-        }
-        lua_pushvalue(L, slot);
-        if (lua_pcall(L, 1, 1, 0) != LuaStatus.Ok)
-            throw new PbException($"encode hook of '{type.FullName}' failed: {LuaNative.ToString(L, -1)}");
-        if (lua_type(L, -1) == LuaType.Nil)
-            lua_pop(L, 1);
-        else
-            lua_replace(L, slot);
-    }
+    private void ApplyHook(PbType type, int slot) => TypeHooks.Apply(L, _hooks, type, slot, "encode");
 }

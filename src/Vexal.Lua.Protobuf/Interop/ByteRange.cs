@@ -19,6 +19,13 @@ internal static class ByteRange
         return i > j ? (0, 0) : ((int)i - 1, (int)(j - i + 1));
     }
 
+    /// <summary>The part of <paramref name="bytes"/> that the optional i and j at <paramref name="iIndex"/> select.</summary>
+    public static ReadOnlySpan<byte> Select(IntPtr L, int iIndex, ReadOnlySpan<byte> bytes, string function)
+    {
+        var (start, count) = Resolve(L, iIndex, bytes.Length, function);
+        return bytes.Slice(start, count);
+    }
+
     private static long Optional(IntPtr L, int idx, long fallback, string function)
     {
         LuaType type = lua_type(L, idx);

@@ -20,6 +20,15 @@ internal static unsafe class DataArgument
         throw new PbException($"bad argument #{idx} to '{function}' (string, pb.slice or pb.buffer expected, got {LuaTables.TypeNameAt(L, idx)})");
     }
 
+    /// <summary>As <see cref="Read"/>, and a number as its text (the argument is converted in place, as string arguments are).</summary>
+    public static ReadOnlySpan<byte> ReadOrNumber(IntPtr L, int idx, string function)
+    {
+        if (lua_type(L, idx) != LuaType.Number)
+            return Read(L, idx, function);
+        var p = lua_tolstring(L, idx, out var length);
+        return new ReadOnlySpan<byte>(p, checked((int)length));
+    }
+
     /// <summary>True when the argument's memory can change during the call (a slice or buffer a hook could reset).</summary>
     public static bool IsMutable(IntPtr L, int idx) => lua_type(L, idx) != LuaType.String;
 }

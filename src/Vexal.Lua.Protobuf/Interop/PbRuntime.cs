@@ -65,6 +65,20 @@ internal static unsafe class PbRuntime
         return same;
     }
 
+    /// <summary>Pops the <paramref name="count"/> values on top into a record for <see cref="PushIterator"/> and stores it as list[index].</summary>
+    public static void StoreRecord(IntPtr L, int list, int index, int count)
+    {
+        list = LuaTables.Absolute(L, list);
+        lua_createtable(L, count, 1);
+        lua_insert(L, -count - 1);
+        int record = lua_gettop(L) - count;
+        for (int k = count; k >= 1; k--)
+            lua_rawseti(L, record, k);
+        lua_pushnumber(L, count);
+        LuaTables.SetField(L, record, "n");
+        lua_rawseti(L, list, index);
+    }
+
     /// <summary>Pushes a Lua iterator over a list of records (each record a table with field n = its length).</summary>
     public static void PushIterator(IntPtr L, int list)
     {

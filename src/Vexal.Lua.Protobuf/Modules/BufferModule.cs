@@ -9,7 +9,7 @@ internal static unsafe partial class BufferModule
         new("reset", &Reset),
         new("delete", &Delete),
         new("result", &Result),
-        new("tohex", &ToHex),
+        new("tohex", &PbModule.ToHex),
         new("pack", &Pack),
         new("len", &Length),
     ];
@@ -56,19 +56,7 @@ internal static unsafe partial class BufferModule
     private static void AppendArguments(IntPtr L, NativeBytes* b, int from, int to, string function)
     {
         for (int i = from; i <= to; i++)
-        {
-            if (lua_type(L, i) == LuaType.Number)
-            {
-                lua_pushvalue(L, i);
-                var p = lua_tolstring(L, -1, out var n);
-                b->Append(new ReadOnlySpan<byte>(p, (int)n));
-                lua_pop(L, 1);
-            }
-            else
-            {
-                b->Append(DataArgument.Read(L, i, function));
-            }
-        }
+            b->Append(DataArgument.ReadOrNumber(L, i, function));
     }
 
     private static int Delete(IntPtr L)
@@ -85,18 +73,7 @@ internal static unsafe partial class BufferModule
 
     private static int Result(IntPtr L)
     {
-        var content = Check(L, 1, "result")->Span;
-        var (start, count) = ByteRange.Resolve(L, 2, content.Length, "result");
-        LuaTables.PushBytes(L, content.Slice(start, count));
-        return 1;
-    }
-
-    /// <summary>b:tohex([i [, j]]) on a buffer, or buffer.tohex(data [, i [, j]]) on any data.</summary>
-    private static int ToHex(IntPtr L)
-    {
-        var content = DataArgument.Read(L, 1, "tohex");
-        var (start, count) = ByteRange.Resolve(L, 2, content.Length, "tohex");
-        LuaTables.PushBytes(L, Hex.Encode(content.Slice(start, count)));
+        LuaTables.PushBytes(L, ByteRange.Select(L, 2, Check(L, 1, "result")->Span, "result"));
         return 1;
     }
 

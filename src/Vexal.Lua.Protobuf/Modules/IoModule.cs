@@ -82,19 +82,7 @@ internal static unsafe class IoModule
         using var memory = new MemoryStream();
         int top = lua_gettop(L);
         for (int i = from; i <= top; i++)
-        {
-            if (lua_type(L, i) == LuaType.Number)
-            {
-                lua_pushvalue(L, i);
-                var p = lua_tolstring(L, -1, out var n);
-                memory.Write(new ReadOnlySpan<byte>(p, (int)n));
-                lua_pop(L, 1);
-            }
-            else
-            {
-                memory.Write(DataArgument.Read(L, i, function));
-            }
-        }
+            memory.Write(DataArgument.ReadOrNumber(L, i, function));
         return memory.ToArray();
     }
 

@@ -2,12 +2,10 @@ namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class PbModule
 {
-    /// <summary>pb.tohex(data [, i [, j]]).</summary>
-    private static int ToHex(IntPtr L)
+    /// <summary>pb.tohex(data [, i [, j]]); also buffer.tohex, and b:tohex([i [, j]]) on a buffer.</summary>
+    public static int ToHex(IntPtr L)
     {
-        var bytes = DataArgument.Read(L, 1, "tohex");
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "tohex");
-        LuaTables.PushBytes(L, Hex.Encode(bytes.Slice(start, count)));
+        LuaTables.PushBytes(L, Hex.Encode(ByteRange.Select(L, 2, DataArgument.Read(L, 1, "tohex"), "tohex")));
         return 1;
     }
 
@@ -25,9 +23,7 @@ internal static unsafe partial class PbModule
     {
         if (!PbRuntime.Is(L, 1, PbRuntime.SlotBufferMeta) && !PbRuntime.Is(L, 1, PbRuntime.SlotSliceMeta))
             throw new PbException($"bad argument #1 to 'result' (pb.Buffer or pb.Slice expected, got {LuaTables.TypeNameAt(L, 1)})");
-        var bytes = DataArgument.Read(L, 1, "result");
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "result");
-        LuaTables.PushBytes(L, bytes.Slice(start, count));
+        LuaTables.PushBytes(L, ByteRange.Select(L, 2, DataArgument.Read(L, 1, "result"), "result"));
         return 1;
     }
 }

@@ -11,14 +11,8 @@ internal static unsafe partial class PbModule
         int list = lua_gettop(L);
         for (int i = 0; i < types.Count; i++)
         {
-            lua_createtable(L, 3, 1);
-            int record = lua_gettop(L);
             PushTypeInfo(L, types[i]);
-            for (int k = 3; k >= 1; k--)
-                lua_rawseti(L, record, k);
-            lua_pushnumber(L, 3);
-            LuaTables.SetField(L, record, "n");
-            lua_rawseti(L, list, i + 1);
+            PbRuntime.StoreRecord(L, list, i + 1, 3);
         }
         PbRuntime.PushIterator(L, list);
         return 1;
@@ -52,14 +46,8 @@ internal static unsafe partial class PbModule
         int list = lua_gettop(L);
         for (int i = 0; i < count; i++)
         {
-            lua_createtable(L, 7, 1);
-            int record = lua_gettop(L);
             int n = type!.Kind == TypeKind.Enum ? PushEnumValue(ctx, type.EnumValues[i]) : PushFieldInfo(ctx, type, type.Fields[i]);
-            for (int k = n; k >= 1; k--)
-                lua_rawseti(L, record, k);
-            lua_pushnumber(L, n);
-            LuaTables.SetField(L, record, "n");
-            lua_rawseti(L, list, i + 1);
+            PbRuntime.StoreRecord(L, list, i + 1, n);
         }
         PbRuntime.PushIterator(L, list);
         return 1;

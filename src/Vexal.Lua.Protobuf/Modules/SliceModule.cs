@@ -32,8 +32,7 @@ internal static unsafe partial class SliceModule
     private static int New(IntPtr L)
     {
         var bytes = lua_isnoneornil(L, 1) ? default : DataArgument.Read(L, 1, "new");
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "new");
-        PushNew(L, bytes.Slice(start, count));
+        PushNew(L, ByteRange.Select(L, 2, bytes, "new"));
         return 1;
     }
 
@@ -51,8 +50,7 @@ internal static unsafe partial class SliceModule
     {
         var s = Check(L, 1, "reset");
         var bytes = lua_isnoneornil(L, 2) ? default : DataArgument.Read(L, 2, "reset");
-        var (start, count) = ByteRange.Resolve(L, 3, bytes.Length, "reset");
-        s->Reset(bytes.Slice(start, count).ToArray());
+        s->Reset(ByteRange.Select(L, 3, bytes, "reset").ToArray());
         lua_settop(L, 1);
         return 1;
     }
@@ -130,9 +128,7 @@ internal static unsafe partial class SliceModule
 
     private static int Result(IntPtr L)
     {
-        var bytes = Check(L, 1, "result")->Remaining;
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "result");
-        LuaTables.PushBytes(L, bytes.Slice(start, count));
+        LuaTables.PushBytes(L, ByteRange.Select(L, 2, Check(L, 1, "result")->Remaining, "result"));
         return 1;
     }
 
