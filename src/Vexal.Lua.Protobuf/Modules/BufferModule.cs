@@ -16,25 +16,17 @@ internal static unsafe partial class BufferModule
 
     /// <summary>Pushes the buffer metatable, whose __index is the module table.</summary>
     public static void PushMetatable(IntPtr L, int runtime) =>
-        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &Collect);
+        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &NativeUserdata.Collect<NativeBytes>);
 
     public static ReadOnlySpan<byte> Content(IntPtr L, int idx) => Get(L, idx)->Span;
 
     public static NativeBytes* Get(IntPtr L, int idx) => (NativeBytes*)lua_touserdata(L, idx);
 
     /// <summary>Pushes a new empty buffer.</summary>
-    public static NativeBytes* PushNew(IntPtr L)
-    {
-        var b = (NativeBytes*)lua_newuserdata(L, (nuint)sizeof(NativeBytes));
-        *b = default;
-        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotBufferMeta);
-        lua_setmetatable(L, -2);
-        return b;
-    }
+    public static NativeBytes* PushNew(IntPtr L) => NativeUserdata.PushNew<NativeBytes>(L, PbRuntime.SlotBufferMeta);
 
     private static NativeBytes* Check(IntPtr L, int idx, string function) =>
-        PbRuntime.Is(L, idx, PbRuntime.SlotBufferMeta) ? Get(L, idx)
-            : throw new PbException($"bad argument #{idx} to '{function}' (pb.Buffer expected, got {LuaTables.TypeNameAt(L, idx)})");
+        NativeUserdata.Check<NativeBytes>(L, idx, PbRuntime.SlotBufferMeta, "pb.Buffer", function);
 
     private static int New(IntPtr L)
     {
@@ -82,13 +74,5 @@ internal static unsafe partial class BufferModule
         var b = Get(L, 1);
         PushString(L, $"pb.Buffer: 0x{lua_topointer(L, 1):x} ({b->Length} bytes)");
         return 1;
-    }
-
-    private static int Collect(IntPtr L)
-    {
-        var b = Get(L, 1);
-        if (b != null)
-            b->Free();
-        return 0;
     }
 }

@@ -18,15 +18,14 @@ internal static unsafe partial class SliceModule
 
     /// <summary>Pushes the slice metatable, whose __index is the module table.</summary>
     public static void PushMetatable(IntPtr L, int runtime) =>
-        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &Collect);
+        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &NativeUserdata.Collect<NativeSlice>);
 
     public static ReadOnlySpan<byte> Remaining(IntPtr L, int idx) => Get(L, idx)->Remaining;
 
     private static NativeSlice* Get(IntPtr L, int idx) => (NativeSlice*)lua_touserdata(L, idx);
 
     private static NativeSlice* Check(IntPtr L, int idx, string function) =>
-        PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta) ? Get(L, idx)
-            : throw new PbException($"bad argument #{idx} to '{function}' (pb.Slice expected, got {LuaTables.TypeNameAt(L, idx)})");
+        NativeUserdata.Check<NativeSlice>(L, idx, PbRuntime.SlotSliceMeta, "pb.Slice", function);
 
     /// <summary>slice.new(data [, i [, j]]).</summary>
     private static int New(IntPtr L)
@@ -39,11 +38,7 @@ internal static unsafe partial class SliceModule
     /// <summary>Pushes a new slice over a copy of <paramref name="bytes"/>.</summary>
     public static void PushNew(IntPtr L, ReadOnlySpan<byte> bytes)
     {
-        var s = (NativeSlice*)lua_newuserdata(L, (nuint)sizeof(NativeSlice));
-        *s = default;
-        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotSliceMeta);
-        lua_setmetatable(L, -2);
-        s->Reset(bytes);
+        NativeUserdata.PushNew<NativeSlice>(L, PbRuntime.SlotSliceMeta)->Reset(bytes);
     }
 
     private static int Reset(IntPtr L)
@@ -138,13 +133,5 @@ internal static unsafe partial class SliceModule
         var view = s->Current;
         PushString(L, $"pb.Slice: 0x{lua_topointer(L, 1):x} (level {s->Level}, offset {view->Position - view->Start + 1}, {view->End - view->Position} bytes left)");
         return 1;
-    }
-
-    private static int Collect(IntPtr L)
-    {
-        var s = Get(L, 1);
-        if (s != null)
-            s->Free();
-        return 0;
     }
 }
