@@ -100,13 +100,8 @@ internal static unsafe class PbRuntime
 
     private static void PushChunkResult(IntPtr L, string source, string name)
     {
-        var code = System.Text.Encoding.UTF8.GetBytes(source);
-        var chunkName = System.Text.Encoding.UTF8.GetBytes(name + "\0");
-        LuaStatus status;
-        fixed (byte* c = code)
-        fixed (byte* n = chunkName)
-            status = luaL_loadbuffer(L, c, (nuint)code.Length, n);
-        if (status != LuaStatus.Ok || lua_pcall(L, 0, 1, 0) != LuaStatus.Ok)
-            throw new InvalidOperationException("An internal Lua helper did not load: " + LuaNative.ToString(L, -1));
+        LuaState.Load(L, System.Text.Encoding.UTF8.GetBytes(source), name);
+        if (lua_pcall(L, 0, 1, 0) != LuaStatus.Ok)
+            throw new InvalidOperationException("An internal Lua helper did not start: " + LuaNative.ToString(L, -1));
     }
 }
