@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Vexal.Lua.Protobuf.Modules;
 
 namespace Vexal.Lua.Protobuf.Interop;
