@@ -20,7 +20,7 @@ internal static unsafe class RawApi
                 lua_pushinteger(L, i);
                 lua_pushboolean(L, 1);
                 lua_pushlstring(L, s, (nuint)text.Length);
-                if (lua_pcall(L, 3, 0, 0) != LUA_OK)
+                if (lua_pcall(L, 3, 0, 0) != LuaStatus.Ok)
                     throw new InvalidOperationException(LuaNative.ToString(L, -1));
             }
         }

@@ -120,9 +120,9 @@ internal sealed unsafe class LuaBench : IDisposable
         return sw.Elapsed;
     }
 
-    private void Check(int status)
+    private void Check(LuaStatus status)
     {
-        if (status != LUA_OK)
+        if (status != LuaStatus.Ok)
             throw new InvalidOperationException("Lua failed: " + LuaNative.ToString(L, -1));
     }
 

@@ -1,9 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Vexal.Lua.Native;
-using Vexal.Lua.Protobuf.Interop;
 using Vexal.Lua.Protobuf.Modules;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf;
 
@@ -22,10 +19,10 @@ public static unsafe class ProtobufModules
         try
         {
             LuaTables.GetField(L, LUA_GLOBALSINDEX, "package");
-            if (lua_type(L, -1) != LUA_TTABLE)
+            if (lua_type(L, -1) != LuaType.Table)
                 throw new InvalidOperationException("The Lua state has no package library; open the standard libraries before preloading the pb modules.");
             LuaTables.GetField(L, -1, "preload");
-            if (lua_type(L, -1) != LUA_TTABLE)
+            if (lua_type(L, -1) != LuaType.Table)
                 throw new InvalidOperationException("package.preload is not a table.");
             int preload = lua_gettop(L);
             Register(L, preload, "pb", &LuaOpen_PB);

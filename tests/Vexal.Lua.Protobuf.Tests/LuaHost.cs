@@ -67,13 +67,13 @@ public sealed unsafe class LuaHost : IDisposable
     {
         int top = lua_gettop(L);
         Load(code);
-        if (lua_pcall(L, 0, 1, 0) != LUA_OK)
+        if (lua_pcall(L, 0, 1, 0) != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             lua_settop(L, top);
             throw new Xunit.Sdk.XunitException("Lua error: " + message);
         }
-        if (lua_type(L, -1) != LUA_TSTRING)
+        if (lua_type(L, -1) != LuaType.String)
             throw new Xunit.Sdk.XunitException("expected a string result");
         var p = lua_tolstring(L, -1, out var len);
         var bytes = new ReadOnlySpan<byte>(p, (int)len).ToArray();
@@ -93,9 +93,9 @@ public sealed unsafe class LuaHost : IDisposable
     {
         int top = lua_gettop(L);
         Load(code);
-        int status = lua_pcall(L, 0, LUA_MULTRET, 0);
+        LuaStatus status = lua_pcall(L, 0, LUA_MULTRET, 0);
         var parts = new List<string>();
-        if (status == LUA_OK)
+        if (status == LuaStatus.Ok)
         {
             int n = lua_gettop(L) - top;
             for (int i = 1; i <= n; i++)
@@ -106,14 +106,14 @@ public sealed unsafe class LuaHost : IDisposable
             parts.Add(LuaNative.ToString(L, -1) ?? "(no message)");
         }
         lua_settop(L, top);
-        return (status == LUA_OK, string.Join(" ", parts));
+        return (status == LuaStatus.Ok, string.Join(" ", parts));
     }
 
     private string Describe(int idx) => lua_type(L, idx) switch
     {
-        LUA_TNIL => "nil",
-        LUA_TBOOLEAN => lua_toboolean(L, idx) != 0 ? "true" : "false",
-        LUA_TNUMBER or LUA_TSTRING => ToStringCopy(idx),
+        LuaType.Nil => "nil",
+        LuaType.Boolean => lua_toboolean(L, idx) != 0 ? "true" : "false",
+        LuaType.Number or LuaType.String => ToStringCopy(idx),
         var t => TypeName(t),
     };
 
@@ -129,11 +129,11 @@ public sealed unsafe class LuaHost : IDisposable
     {
         var bytes = Encoding.UTF8.GetBytes(code);
         var name = Encoding.UTF8.GetBytes("=test\0");
-        int status;
+        LuaStatus status;
         fixed (byte* p = bytes)
         fixed (byte* n = name)
             status = luaL_loadbuffer(L, p, (nuint)bytes.Length, n);
-        if (status != LUA_OK)
+        if (status != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             lua_pop(L, 1);

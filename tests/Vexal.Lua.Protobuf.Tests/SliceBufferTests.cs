@@ -42,6 +42,8 @@ public sealed class SliceBufferTests : IDisposable
     [InlineData("buffer.pack('c', 'raw')", "72 61 77")]
     [InlineData("buffer.pack('(c)', string.rep('x', 200)):sub(1, 3)", "C8 01 78")]
     [InlineData("buffer.new('ab', 'cd'):pack('v', 1):result()", "61 62 63 64 01")]
+    [InlineData("buffer.new(12, 'a', 0.5):result()", "31 32 61 30 2E 35")]
+    [InlineData("buffer.new('x'):reset(7, 'b'):result()", "37 62")]
     [InlineData("buffer.new('abcdef'):result(2, -2)", "62 63 64 65")]
     [InlineData("buffer.new('abc'):reset('z'):result()", "7A")]
     public void Buffers_nest_lengths_and_concatenate(string expression, string hex)

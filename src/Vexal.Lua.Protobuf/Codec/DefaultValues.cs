@@ -1,9 +1,4 @@
 using System.Globalization;
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Codec;
 
@@ -82,7 +77,7 @@ internal static class DefaultValues
         IntPtr L = ctx.L;
         ctx.PushEnv(StateObjects.EnvUserDefaults);
         lua_rawgeti(L, -1, type.Id);
-        if (lua_type(L, -1) == LUA_TTABLE)
+        if (lua_type(L, -1) == LuaType.Table)
         {
             lua_remove(L, -2);
             return;
@@ -90,7 +85,7 @@ internal static class DefaultValues
         lua_pop(L, 2);
         ctx.PushEnv(StateObjects.EnvGeneratedDefaults);
         lua_rawgeti(L, -1, type.Id);
-        if (lua_type(L, -1) == LUA_TTABLE)
+        if (lua_type(L, -1) == LuaType.Table)
         {
             lua_remove(L, -2);
             return;

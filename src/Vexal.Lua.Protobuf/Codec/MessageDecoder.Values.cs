@@ -1,9 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Codec;
 
 internal sealed unsafe partial class MessageDecoder
@@ -83,7 +77,7 @@ internal sealed unsafe partial class MessageDecoder
                     continue;
                 _ctx.PushName(f.KeyId);
                 NewContainer(f.IsMap ? _mapMeta : _arrayMeta);
-                PbNative.RawSet(L, table);
+                RawSet(L, table);
             }
             else if (f.HasPresence)
             {
@@ -99,7 +93,7 @@ internal sealed unsafe partial class MessageDecoder
                     _defaultChain.Add(sub);
                     FinishMessage(sub, lua_gettop(L), default, fresh: true);
                     _defaultChain.RemoveAt(_defaultChain.Count - 1);
-                    PbNative.RawSet(L, table);
+                    RawSet(L, table);
                 }
             }
             else if (scalars)
@@ -111,11 +105,11 @@ internal sealed unsafe partial class MessageDecoder
                 }
                 _ctx.PushName(f.KeyId);
                 _ctx.PushName(f.KeyId);
-                PbNative.RawGet(L, defaults);
-                if (lua_type(L, -1) == LUA_TNIL)
+                RawGet(L, defaults);
+                if (lua_type(L, -1) == LuaType.Nil)
                     lua_pop(L, 2);
                 else
-                    PbNative.RawSet(L, table);
+                    RawSet(L, table);
             }
         }
         if (defaults != 0)
@@ -130,7 +124,7 @@ internal sealed unsafe partial class MessageDecoder
         DefaultValues.PushTable(_ctx, type, _options);
         int defaults = lua_gettop(L);
         LuaTables.GetField(L, defaults, "__index");
-        bool hasIndex = lua_type(L, -1) != LUA_TNIL;
+        bool hasIndex = lua_type(L, -1) != LuaType.Nil;
         lua_pop(L, 1);
         if (!hasIndex)
         {
@@ -143,8 +137,8 @@ internal sealed unsafe partial class MessageDecoder
     private bool IsPresent(PbField f, int table)
     {
         _ctx.PushName(f.KeyId);
-        PbNative.RawGet(L, table);
-        bool present = lua_type(L, -1) != LUA_TNIL;
+        RawGet(L, table);
+        bool present = lua_type(L, -1) != LuaType.Nil;
         lua_pop(L, 1);
         return present;
     }

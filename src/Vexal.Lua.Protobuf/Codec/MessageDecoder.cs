@@ -1,9 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Codec;
 
 /// <summary>Decodes wire data into Lua tables, following the options of the current database.</summary>
@@ -34,7 +28,7 @@ internal sealed unsafe partial class MessageDecoder
     private int PushEnvOrZero(int slot)
     {
         _ctx.PushEnv(slot);
-        if (lua_type(L, -1) == LUA_TTABLE)
+        if (lua_type(L, -1) == LuaType.Table)
             return lua_gettop(L);
         lua_pop(L, 1);
         return 0;
@@ -95,7 +89,7 @@ internal sealed unsafe partial class MessageDecoder
                     PushMessage(f, ref r, wireType, table);
                 else
                     PushScalar(f, wireType, ref r);
-                PbNative.RawSet(L, table);
+                RawSet(L, table);
                 if (f.OneofIndex >= 0)
                     MarkOneofMember(type, f, table);
             }
@@ -112,10 +106,10 @@ internal sealed unsafe partial class MessageDecoder
     /// <summary>With the field name on top, pushes the decoded sub-message (merged into an existing table of that name).</summary>
     private void PushMessage(PbField f, ref WireReader r, WireType wireType, int parent)
     {
-        var type = MessageTypeOf(f);
+        var type = f.MessageType;
         lua_pushvalue(L, -1);
-        PbNative.RawGet(L, parent);
-        bool fresh = lua_type(L, -1) != LUA_TTABLE;
+        RawGet(L, parent);
+        bool fresh = lua_type(L, -1) != LuaType.Table;
         if (fresh)
         {
             lua_pop(L, 1);
@@ -158,7 +152,7 @@ internal sealed unsafe partial class MessageDecoder
             while (!r.AtEnd)
             {
                 PushScalar(f, elementType, ref r);
-                PbNative.RawSetI(L, packed, ++n);
+                RawSetI(L, packed, ++n);
             }
             r.End = end;
             lua_pop(L, 1);
@@ -168,7 +162,7 @@ internal sealed unsafe partial class MessageDecoder
         int next = (int)lua_objlen(L, array) + 1;
         if (f.IsMessage)
         {
-            var type = MessageTypeOf(f);
+            var type = f.MessageType;
             NewTable(type.Fields.Length, 0);
             ReadMessageBody(f, type, ref r, wireType, fresh: true);
             ApplyHook(type);
@@ -177,7 +171,7 @@ internal sealed unsafe partial class MessageDecoder
         {
             PushScalar(f, wireType, ref r);
         }
-        PbNative.RawSetI(L, array, next);
+        RawSetI(L, array, next);
         lua_pop(L, 1);
     }
 
@@ -185,14 +179,14 @@ internal sealed unsafe partial class MessageDecoder
     private int PushContainer(PbField f, int parent, int metatable, int size)
     {
         _ctx.PushName(f.KeyId);
-        PbNative.RawGet(L, parent);
-        if (lua_type(L, -1) != LUA_TTABLE)
+        RawGet(L, parent);
+        if (lua_type(L, -1) != LuaType.Table)
         {
             lua_pop(L, 1);
             NewContainer(metatable, size);
             _ctx.PushName(f.KeyId);
             lua_pushvalue(L, -2);
-            PbNative.RawSet(L, parent);
+            RawSet(L, parent);
         }
         return lua_gettop(L);
     }
@@ -233,10 +227,10 @@ internal sealed unsafe partial class MessageDecoder
         }
         int map = PushContainer(f, parent, _mapMeta, 0);
         PushEntryPart(keyField, ref r, keyAt, keyType);
-        if (lua_type(L, -1) == LUA_TNIL)
+        if (lua_type(L, -1) == LuaType.Nil)
             throw new PbException($"map field '{f.Name}' has an entry whose key type cannot be a key");
         PushEntryPart(valueField, ref r, valueAt, valueType);
-        PbNative.RawSet(L, map);
+        RawSet(L, map);
         lua_pop(L, 1);
         r.Position = entryEnd;
         r.End = end;
@@ -246,7 +240,7 @@ internal sealed unsafe partial class MessageDecoder
     {
         if (field.IsMessage)
         {
-            var type = MessageTypeOf(field);
+            var type = field.MessageType;
             NewTable(type.Fields.Length, 0);
             if (at >= 0)
             {
@@ -275,38 +269,19 @@ internal sealed unsafe partial class MessageDecoder
     {
         _ctx.PushName(type.OneofKeyIds[set.OneofIndex]);
         _ctx.PushName(set.KeyId);
-        PbNative.RawSet(L, table);
+        RawSet(L, table);
         foreach (var other in type.OneofMembers[set.OneofIndex])
         {
             if (other == set)
                 continue;
             _ctx.PushName(other.KeyId);
             lua_pushnil(L);
-            PbNative.RawSet(L, table);
+            RawSet(L, table);
         }
     }
 
-    private void ApplyHook(PbType type)
-    {
-        if (_hooks == 0)
-            return;
-        lua_rawgeti(L, _hooks, type.Id);
-        if (lua_type(L, -1) != LUA_TFUNCTION)
-        {
-            lua_pop(L, 1);
-            return;
-        }
-        lua_pushvalue(L, -2);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
-            throw new PbException($"decode hook of '{type.FullName}' failed: {Vexal.Lua.Native.LuaNative.ToString(L, -1)}");
-        if (lua_type(L, -1) == LUA_TNIL)
-            lua_pop(L, 1);
-        else
-            lua_replace(L, -2);
-    }
-
-    private static PbType MessageTypeOf(PbField f) => f.Ref is { Kind: not TypeKind.Enum } type ? type
-        : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is an enum, not a message");
+    /// <summary>Runs the decode hook of <paramref name="type"/> on the value on top.</summary>
+    private void ApplyHook(PbType type) => TypeHooks.Apply(L, _hooks, type, lua_gettop(L), "decode");
 
     private static PbException Mismatch(PbField f, WireType got, int offset) =>
         new($"type mismatch for field '{f.Name}' at offset {offset}, {WireFormat.Name(f.WireType)} expected for type {f.TypeDisplayName}, got {WireFormat.Name(got)}");

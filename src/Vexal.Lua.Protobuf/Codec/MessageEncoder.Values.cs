@@ -1,8 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Codec;
 
 internal sealed unsafe partial class MessageEncoder
@@ -87,15 +82,15 @@ internal sealed unsafe partial class MessageEncoder
 
     private double Number(PbField f, int value)
     {
-        if (lua_type(L, value) == LUA_TNUMBER || lua_isnumber(L, value) != 0)
+        if (lua_type(L, value) == LuaType.Number || lua_isnumber(L, value) != 0)
             return lua_tonumber(L, value);
         throw new PbException($"number expected for field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
     }
 
     private bool Boolean(PbField f, int value) => lua_type(L, value) switch
     {
-        LUA_TBOOLEAN => lua_toboolean(L, value) != 0,
-        LUA_TNUMBER => lua_tonumber(L, value) != 0,
+        LuaType.Boolean => lua_toboolean(L, value) != 0,
+        LuaType.Number => lua_tonumber(L, value) != 0,
         _ => throw new PbException($"boolean expected for field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}"),
     };
 
@@ -117,14 +112,14 @@ internal sealed unsafe partial class MessageEncoder
 
     private bool WriteString(PbField f, int value)
     {
-        int type = lua_type(L, value);
-        if (type == LUA_TSTRING)
+        LuaType type = lua_type(L, value);
+        if (type == LuaType.String)
         {
             var bytes = LuaTables.StringSpan(L, value);
             _w.WriteLengthDelimited(bytes);
             return bytes.Length > 0;
         }
-        if (type != LUA_TNUMBER)
+        if (type != LuaType.Number)
             throw new PbException($"string expected for field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
         lua_pushvalue(L, value);
         var p = lua_tolstring(L, -1, out var length);
@@ -137,12 +132,12 @@ internal sealed unsafe partial class MessageEncoder
     {
         if (f.Ref is { } enumType)
             ApplyHook(enumType, value);
-        if (lua_type(L, value) == LUA_TSTRING && f.Ref?.EnumByName(LuaTables.StringSpan(L, value)) is { } named)
+        if (lua_type(L, value) == LuaType.String && f.Ref?.EnumByName(LuaTables.StringSpan(L, value)) is { } named)
             return named.Number;
         var status = LuaNumbers.TryRead(L, value, out ulong bits);
         if (status == IntegerStatus.Ok && LuaNumbers.Fits32(bits))
             return (int)bits;
-        if (lua_type(L, value) == LUA_TSTRING)
+        if (lua_type(L, value) == LuaType.String)
             throw new PbException($"unknown enum value '{System.Text.Encoding.UTF8.GetString(LuaTables.StringSpan(L, value))}' for field '{f.Name}' (enum {f.TypeName})");
         throw new PbException($"enum name or number expected for field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
     }

@@ -1,9 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Codec;
 
 /// <summary>Encodes Lua tables as wire data in field-number order, following the options of the current database.</summary>
@@ -35,7 +29,7 @@ internal sealed unsafe partial class MessageEncoder
         lua_pushvalue(L, value);
         int slot = lua_gettop(L);
         ApplyHook(type, slot);
-        if (lua_type(L, slot) != LUA_TTABLE)
+        if (lua_type(L, slot) != LuaType.Table)
             throw new PbException($"{argument} (table expected, got {LuaTables.TypeNameAt(L, slot)})");
         EncodeFields(type, slot);
         lua_settop(L, slot - 1);
@@ -50,9 +44,9 @@ internal sealed unsafe partial class MessageEncoder
         foreach (var f in type.Fields)
         {
             _ctx.PushName(f.KeyId);
-            PbNative.RawGet(L, table);
+            RawGet(L, table);
             int value = lua_gettop(L);
-            if (lua_type(L, value) != LUA_TNIL)
+            if (lua_type(L, value) != LuaType.Nil)
             {
                 if (f.IsMap)
                     EncodeMap(f, value);
@@ -79,9 +73,9 @@ internal sealed unsafe partial class MessageEncoder
     /// <summary>Writes tag, length and body of a message value (the slot may be replaced by the encode hook).</summary>
     private void EncodeMessageField(PbField f, int value)
     {
-        var type = f.Ref is { Kind: not TypeKind.Enum } t ? t : throw new PbException($"type '{f.TypeName}' of field '{f.Name}' is an enum, not a message");
+        var type = f.MessageType;
         ApplyHook(type, value);
-        if (lua_type(L, value) != LUA_TTABLE)
+        if (lua_type(L, value) != LuaType.Table)
             throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, value)}");
         if (f.Type == FieldType.Group)
         {
@@ -98,7 +92,7 @@ internal sealed unsafe partial class MessageEncoder
 
     private void EncodeArray(PbField f, int array)
     {
-        if (lua_type(L, array) != LUA_TTABLE)
+        if (lua_type(L, array) != LuaType.Table)
             throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, array)}");
         int n = (int)lua_objlen(L, array);
         if (n == 0)
@@ -135,7 +129,7 @@ internal sealed unsafe partial class MessageEncoder
 
     private void EncodeMap(PbField f, int map)
     {
-        if (lua_type(L, map) != LUA_TTABLE)
+        if (lua_type(L, map) != LuaType.Table)
             throw new PbException($"table expected at field '{f.Name}', got {LuaTables.TypeNameAt(L, map)}");
         var entry = f.Ref!;
         var keyField = entry.FieldByNumber(1)!;
@@ -186,7 +180,7 @@ internal sealed unsafe partial class MessageEncoder
         _w.WriteTag(f.Number, WireType.LengthDelimited);
         int mark = _w.BeginLength();
         // A key is never converted: a number cannot stand for a string key.
-        if (keyField.Type is FieldType.String or FieldType.Bytes && lua_type(L, key) != LUA_TSTRING)
+        if (keyField.Type is FieldType.String or FieldType.Bytes && lua_type(L, key) != LuaType.String)
             throw new PbException($"string expected for field '{keyField.Name}', got {LuaTables.TypeNameAt(L, key)}");
         _w.WriteTag(1, keyField.WireType);
         WriteValue(keyField, key);
@@ -201,22 +195,5 @@ internal sealed unsafe partial class MessageEncoder
     }
 
     /// <summary>Runs the encode hook of <paramref name="type"/> on the value in <paramref name="slot"/>; a non-nil result replaces it.</summary>
-    private void ApplyHook(PbType type, int slot)
-    {
-        if (_hooks == 0)
-            return;
-        lua_rawgeti(L, _hooks, type.Id);
-        if (lua_type(L, -1) != LUA_TFUNCTION)
-        {
-            lua_pop(L, 1);
-            return;
-        }
-        lua_pushvalue(L, slot);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
-            throw new PbException($"encode hook of '{type.FullName}' failed: {Vexal.Lua.Native.LuaNative.ToString(L, -1)}");
-        if (lua_type(L, -1) == LUA_TNIL)
-            lua_pop(L, 1);
-        else
-            lua_replace(L, slot);
-    }
+    private void ApplyHook(PbType type, int slot) => TypeHooks.Apply(L, _hooks, type, slot, "encode");
 }

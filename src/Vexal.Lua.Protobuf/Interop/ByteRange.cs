@@ -1,5 +1,3 @@
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Interop;
 
 /// <summary>Inclusive 1-based ranges with negative positions counted from the end, as string.sub takes them.</summary>
@@ -21,12 +19,19 @@ internal static class ByteRange
         return i > j ? (0, 0) : ((int)i - 1, (int)(j - i + 1));
     }
 
+    /// <summary>The part of <paramref name="bytes"/> that the optional i and j at <paramref name="iIndex"/> select.</summary>
+    public static ReadOnlySpan<byte> Select(IntPtr L, int iIndex, ReadOnlySpan<byte> bytes, string function)
+    {
+        var (start, count) = Resolve(L, iIndex, bytes.Length, function);
+        return bytes.Slice(start, count);
+    }
+
     private static long Optional(IntPtr L, int idx, long fallback, string function)
     {
-        int type = lua_type(L, idx);
-        if (type <= LUA_TNIL)
+        LuaType type = lua_type(L, idx);
+        if (type <= LuaType.Nil)
             return fallback;
-        if (type != LUA_TNUMBER)
+        if (type != LuaType.Number)
             throw new PbException($"bad argument #{idx} to '{function}' (number expected, got {TypeName(type)})");
         double d = lua_tonumber(L, idx);
         return d >= long.MaxValue / 2 ? long.MaxValue / 2 : d <= long.MinValue / 2 ? long.MinValue / 2 : (long)d;

@@ -1,7 +1,3 @@
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Interop;
 
 internal enum IntegerStatus { Ok, WrongType, NotInteger, BadText }
@@ -22,8 +18,8 @@ internal static unsafe class LuaNumbers
     public static IntegerStatus TryRead(IntPtr L, int idx, out ulong bits)
     {
         bits = 0;
-        int type = lua_type(L, idx);
-        if (type == LUA_TSTRING)
+        LuaType type = lua_type(L, idx);
+        if (type == LuaType.String)
         {
             var text = LuaTables.StringSpan(L, idx);
             if (text.Length > 0 && text[0] == '#')
@@ -31,7 +27,7 @@ internal static unsafe class LuaNumbers
             if (lua_isnumber(L, idx) == 0)
                 return IntegerStatus.BadText;
         }
-        else if (type != LUA_TNUMBER)
+        else if (type != LuaType.Number)
         {
             return IntegerStatus.WrongType;
         }

@@ -1,5 +1,3 @@
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Interop;
 
 /// <summary>Raw (metamethod-free, so non-raising) table and stack helpers for callbacks.</summary>
@@ -42,16 +40,16 @@ internal static unsafe class LuaTables
     /// <summary>Reads a string argument or throws naming the argument and the function.</summary>
     public static string CheckString(IntPtr L, int idx, string function)
     {
-        if (lua_type(L, idx) != LUA_TSTRING)
+        if (lua_type(L, idx) != LuaType.String)
             throw new PbException($"bad argument #{idx} to '{function}' (string expected, got {TypeNameAt(L, idx)})");
-        var p = PbNative.StringBytes(L, idx, out var len);
+        var p = StringBytes(L, idx, out var len);
         return System.Text.Encoding.UTF8.GetString(p, checked((int)len));
     }
 
     /// <summary>The raw bytes of a string value (valid while the value stays on the stack).</summary>
     public static ReadOnlySpan<byte> StringSpan(IntPtr L, int idx)
     {
-        var p = PbNative.StringBytes(L, idx, out var len);
+        var p = StringBytes(L, idx, out var len);
         return new ReadOnlySpan<byte>(p, checked((int)len));
     }
 }

@@ -7,7 +7,7 @@ namespace Vexal.Lua.Protobuf.Interop;
 /// delete) so that Lua's collector never moves them.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
-internal unsafe struct NativeBytes
+internal unsafe struct NativeBytes : INativeMemory
 {
     private const int MaxLength = int.MaxValue - 64;
 

@@ -12,7 +12,7 @@ internal struct SliceView
 
 /// <summary>The state of a pb.slice, inside its userdata: a private copy of the data and the stack of views.</summary>
 [StructLayout(LayoutKind.Sequential)]
-internal unsafe struct NativeSlice
+internal unsafe struct NativeSlice : INativeMemory
 {
     public byte* Data;
     public int Size;

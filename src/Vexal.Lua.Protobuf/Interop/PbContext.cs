@@ -1,6 +1,3 @@
-using Vexal.Lua.Protobuf.State;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Interop;
 
 /// <summary>
@@ -34,7 +31,7 @@ internal readonly struct PbContext
         if (lua_gettop(L) < arguments)
             lua_settop(L, arguments);
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotMethodState);
-        if (lua_type(L, -1) == LUA_TUSERDATA)
+        if (lua_type(L, -1) == LuaType.Userdata)
         {
             lua_pushnil(L);
             lua_rawseti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotMethodState);
@@ -44,7 +41,7 @@ internal readonly struct PbContext
             lua_pop(L, 1);
             lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
         }
-        if (lua_type(L, -1) != LUA_TUSERDATA)
+        if (lua_type(L, -1) != LuaType.Userdata)
         {
             lua_pop(L, 1);
             StateObjects.PushNew(L);
@@ -53,7 +50,7 @@ internal readonly struct PbContext
         }
         int stateIndex = lua_gettop(L);
         var state = StateObjects.Get(L, stateIndex);
-        PbNative.lua_getfenv(L, stateIndex);
+        lua_getfenv(L, stateIndex);
         int envIndex = lua_gettop(L);
         lua_rawgeti(L, envIndex, StateObjects.EnvNames);
         var ctx = new PbContext(L, state, stateIndex, envIndex, lua_gettop(L));

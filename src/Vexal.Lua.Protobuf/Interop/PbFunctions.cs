@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Interop;
 
@@ -38,6 +36,46 @@ internal static unsafe class PbFunctions
         table = LuaTables.Absolute(L, table);
         Push(L, runtime, fn);
         LuaTables.SetField(L, table, name);
+    }
+
+    /// <summary>Pushes a new table of a module's functions, wrapped.</summary>
+    public static void PushTable(IntPtr L, int runtime, ReadOnlySpan<PbFunction> functions)
+    {
+        runtime = LuaTables.Absolute(L, runtime);
+        lua_createtable(L, 0, functions.Length);
+        SetAll(L, -1, runtime, functions);
+    }
+
+    /// <summary>t[name] = wrapped fn, raw, for every entry of a module's function table.</summary>
+    public static void SetAll(IntPtr L, int table, int runtime, ReadOnlySpan<PbFunction> functions)
+    {
+        foreach (var f in functions)
+            Set(L, table, runtime, f.Name, f.Function);
+    }
+
+    /// <summary>As <see cref="SetAll"/>, with every function set as a method of type databases (<see cref="SetMethod"/>).</summary>
+    public static void SetAllMethods(IntPtr L, int table, int runtime, ReadOnlySpan<PbFunction> functions)
+    {
+        foreach (var f in functions)
+            SetMethod(L, table, runtime, f.Name, f.Function);
+    }
+
+    /// <summary>
+    /// Pushes the metatable of a userdata type whose methods are also its module's functions: __index is
+    /// the table of <paramref name="methods"/>, __len and __tostring are wrapped, __gc is bare.
+    /// </summary>
+    public static void PushMetatable(IntPtr L, int runtime, ReadOnlySpan<PbFunction> methods,
+        delegate*<IntPtr, int> length, delegate*<IntPtr, int> describe, delegate*<IntPtr, int> collect)
+    {
+        runtime = LuaTables.Absolute(L, runtime);
+        lua_createtable(L, 0, 4);
+        int meta = lua_gettop(L);
+        PushTable(L, runtime, methods);
+        LuaTables.SetField(L, meta, "__index");
+        Set(L, meta, runtime, "__len", length);
+        Set(L, meta, runtime, "__tostring", describe);
+        PushRaw(L, runtime, collect);
+        LuaTables.SetField(L, meta, "__gc");
     }
 
     /// <summary>t[name] = fn as a method of type databases: called as db:name(...), it runs fn(...) on db instead of the current database.</summary>

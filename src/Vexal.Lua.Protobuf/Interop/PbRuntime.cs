@@ -1,8 +1,4 @@
-using System.Runtime.InteropServices;
-using Vexal.Lua.Native;
 using Vexal.Lua.Protobuf.Modules;
-using Vexal.Lua.Protobuf.State;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Interop;
 
@@ -40,7 +36,7 @@ internal static unsafe class PbRuntime
     public static void Push(IntPtr L)
     {
         GetRegistryField(L, RegistryKey);
-        if (lua_type(L, -1) == LUA_TTABLE)
+        if (lua_type(L, -1) == LuaType.Table)
             return;
         lua_pop(L, 1);
         lua_createtable(L, 8, 0);
@@ -60,12 +56,26 @@ internal static unsafe class PbRuntime
     /// <summary>True when the value at idx is a userdata whose metatable is the runtime's slot (slice, buffer or state).</summary>
     public static bool Is(IntPtr L, int idx, int slot)
     {
-        if (lua_type(L, idx) != LUA_TUSERDATA || lua_getmetatable(L, idx) == 0)
+        if (lua_type(L, idx) != LuaType.Userdata || lua_getmetatable(L, idx) == 0)
             return false;
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, slot);
         bool same = lua_rawequal(L, -1, -2) != 0;
         lua_pop(L, 2);
         return same;
+    }
+
+    /// <summary>Pops the <paramref name="count"/> values on top into a record for <see cref="PushIterator"/> and stores it as list[index].</summary>
+    public static void StoreRecord(IntPtr L, int list, int index, int count)
+    {
+        list = LuaTables.Absolute(L, list);
+        lua_createtable(L, count, 1);
+        lua_insert(L, -count - 1);
+        int record = lua_gettop(L) - count;
+        for (int k = count; k >= 1; k--)
+            lua_rawseti(L, record, k);
+        lua_pushnumber(L, count);
+        LuaTables.SetField(L, record, "n");
+        lua_rawseti(L, list, index);
     }
 
     /// <summary>Pushes a Lua iterator over a list of records (each record a table with field n = its length).</summary>
@@ -74,7 +84,7 @@ internal static unsafe class PbRuntime
         list = LuaTables.Absolute(L, list);
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, SlotIterate);
         lua_pushvalue(L, list);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        if (lua_pcall(L, 1, 1, 0) != LuaStatus.Ok)
             throw new PbException("cannot make an iterator: " + LuaNative.ToString(L, -1));
     }
 
@@ -83,19 +93,14 @@ internal static unsafe class PbRuntime
     {
         PushChunkResult(L, "return function(f) return function(_, ...) return f(...) end end", "=[pb.call]");
         lua_insert(L, -2);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        if (lua_pcall(L, 1, 1, 0) != LuaStatus.Ok)
             throw new PbException("cannot make a module callable: " + LuaNative.ToString(L, -1));
     }
 
     private static void PushChunkResult(IntPtr L, string source, string name)
     {
-        var code = System.Text.Encoding.UTF8.GetBytes(source);
-        var chunkName = System.Text.Encoding.UTF8.GetBytes(name + "\0");
-        int status;
-        fixed (byte* c = code)
-        fixed (byte* n = chunkName)
-            status = luaL_loadbuffer(L, c, (nuint)code.Length, n);
-        if (status != LUA_OK || lua_pcall(L, 0, 1, 0) != LUA_OK)
-            throw new InvalidOperationException("An internal Lua helper did not load: " + LuaNative.ToString(L, -1));
+        LuaState.Load(L, System.Text.Encoding.UTF8.GetBytes(source), name);
+        if (lua_pcall(L, 0, 1, 0) != LuaStatus.Ok)
+            throw new InvalidOperationException("An internal Lua helper did not start: " + LuaNative.ToString(L, -1));
     }
 }

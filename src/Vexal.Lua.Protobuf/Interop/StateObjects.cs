@@ -1,7 +1,4 @@
 using System.Runtime.InteropServices;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Interop;
 
@@ -46,7 +43,7 @@ internal static unsafe class StateObjects
             lua_newtable(L);
             lua_rawseti(L, -2, slot);
         }
-        PbNative.lua_setfenv(L, -2);
+        lua_setfenv(L, -2);
     }
 
     /// <summary>The managed state of a database object (the value must be one).</summary>

@@ -1,7 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class BufferModule
@@ -30,7 +26,7 @@ internal static unsafe partial class BufferModule
 
     private static void PackFormat(IntPtr L, NativeBytes* b, int formatIndex)
     {
-        if (lua_type(L, formatIndex) != LUA_TSTRING)
+        if (lua_type(L, formatIndex) != LuaType.String)
             throw new PbException($"bad argument #{formatIndex} to 'pack' (format string expected, got {LuaTables.TypeNameAt(L, formatIndex)})");
         var format = LuaTables.StringSpan(L, formatIndex).ToArray();
         var open = new Stack<int>();

@@ -1,30 +1,25 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb.conv": the integer and bit-pattern conversions of the wire format.</summary>
 internal static unsafe class ConvModule
 {
-    public static void PushModule(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 12);
-        int m = lua_gettop(L);
-        PbFunctions.Set(L, m, runtime, "encode_int32", &EncodeInt32);
-        PbFunctions.Set(L, m, runtime, "decode_int32", &DecodeInt32);
-        PbFunctions.Set(L, m, runtime, "encode_uint32", &Uint32);
-        PbFunctions.Set(L, m, runtime, "decode_uint32", &Uint32);
-        PbFunctions.Set(L, m, runtime, "encode_sint32", &EncodeSint32);
-        PbFunctions.Set(L, m, runtime, "decode_sint32", &DecodeSint32);
-        PbFunctions.Set(L, m, runtime, "encode_sint64", &EncodeSint64);
-        PbFunctions.Set(L, m, runtime, "decode_sint64", &DecodeSint64);
-        PbFunctions.Set(L, m, runtime, "encode_float", &EncodeFloat);
-        PbFunctions.Set(L, m, runtime, "decode_float", &DecodeFloat);
-        PbFunctions.Set(L, m, runtime, "encode_double", &EncodeDouble);
-        PbFunctions.Set(L, m, runtime, "decode_double", &DecodeDouble);
-    }
+    private static readonly PbFunction[] s_functions =
+    [
+        new("encode_int32", &EncodeInt32),
+        new("decode_int32", &DecodeInt32),
+        new("encode_uint32", &Uint32),
+        new("decode_uint32", &Uint32),
+        new("encode_sint32", &EncodeSint32),
+        new("decode_sint32", &DecodeSint32),
+        new("encode_sint64", &EncodeSint64),
+        new("decode_sint64", &DecodeSint64),
+        new("encode_float", &EncodeFloat),
+        new("decode_float", &DecodeFloat),
+        new("encode_double", &EncodeDouble),
+        new("decode_double", &DecodeDouble),
+    ];
+
+    public static void PushModule(IntPtr L, int runtime) => PbFunctions.PushTable(L, runtime, s_functions);
 
     /// <summary>
     /// The 32-bit value sign-extended, as the varint of an int32 carries it: as a number it reads as the

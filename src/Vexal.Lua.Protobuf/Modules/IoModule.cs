@@ -1,19 +1,18 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
+using System.Runtime.InteropServices;
 
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb.io": whole-file binary reads and writes; failures come back as nil and a message.</summary>
 internal static unsafe class IoModule
 {
-    public static void PushModule(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 3);
-        int m = lua_gettop(L);
-        PbFunctions.Set(L, m, runtime, "read", &Read);
-        PbFunctions.Set(L, m, runtime, "write", &Write);
-        PbFunctions.Set(L, m, runtime, "dump", &Dump);
-    }
+    private static readonly PbFunction[] s_functions =
+    [
+        new("read", &Read),
+        new("write", &Write),
+        new("dump", &Dump),
+    ];
+
+    public static void PushModule(IntPtr L, int runtime) => PbFunctions.PushTable(L, runtime, s_functions);
 
     /// <summary>io.read([filename]): the content of a file, or of standard input.</summary>
     private static int Read(IntPtr L)
@@ -48,7 +47,7 @@ internal static unsafe class IoModule
         var bytes = Concatenate(L, 1, "write");
         try
         {
-            PbNative.fflush(IntPtr.Zero);
+            fflush(IntPtr.Zero);
             using var output = Console.OpenStandardOutput();
             output.Write(bytes);
             output.Flush();
@@ -83,21 +82,13 @@ internal static unsafe class IoModule
         using var memory = new MemoryStream();
         int top = lua_gettop(L);
         for (int i = from; i <= top; i++)
-        {
-            if (lua_type(L, i) == LUA_TNUMBER)
-            {
-                lua_pushvalue(L, i);
-                var p = lua_tolstring(L, -1, out var n);
-                memory.Write(new ReadOnlySpan<byte>(p, (int)n));
-                lua_pop(L, 1);
-            }
-            else
-            {
-                memory.Write(DataArgument.Read(L, i, function));
-            }
-        }
+            memory.Write(DataArgument.ReadOrNumber(L, i, function));
         return memory.ToArray();
     }
+
+    /// <summary>Flushes every C stdio output stream (null stands for all of them).</summary>
+    [DllImport("libc.so.6")]
+    private static extern int fflush(IntPtr stream);
 
     private static bool IsIoFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;

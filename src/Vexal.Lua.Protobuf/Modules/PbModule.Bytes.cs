@@ -1,23 +1,18 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class PbModule
 {
-    /// <summary>pb.tohex(data [, i [, j]]).</summary>
-    private static int ToHex(IntPtr L)
+    /// <summary>pb.tohex(data [, i [, j]]); also buffer.tohex, and b:tohex([i [, j]]) on a buffer.</summary>
+    public static int ToHex(IntPtr L)
     {
-        var bytes = DataArgument.Read(L, 1, "tohex");
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "tohex");
-        LuaTables.PushBytes(L, Hex.Encode(bytes.Slice(start, count)));
+        LuaTables.PushBytes(L, Hex.Encode(ByteRange.Select(L, 2, DataArgument.Read(L, 1, "tohex"), "tohex")));
         return 1;
     }
 
     /// <summary>pb.fromhex(text): bytes from hex digits, ignoring blanks and other separators.</summary>
     private static int FromHex(IntPtr L)
     {
-        if (lua_type(L, 1) != LUA_TSTRING)
+        if (lua_type(L, 1) != LuaType.String)
             throw new PbException($"bad argument #1 to 'fromhex' (string expected, got {LuaTables.TypeNameAt(L, 1)})");
         LuaTables.PushBytes(L, Hex.Decode(LuaTables.StringSpan(L, 1)));
         return 1;
@@ -28,9 +23,7 @@ internal static unsafe partial class PbModule
     {
         if (!PbRuntime.Is(L, 1, PbRuntime.SlotBufferMeta) && !PbRuntime.Is(L, 1, PbRuntime.SlotSliceMeta))
             throw new PbException($"bad argument #1 to 'result' (pb.Buffer or pb.Slice expected, got {LuaTables.TypeNameAt(L, 1)})");
-        var bytes = DataArgument.Read(L, 1, "result");
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "result");
-        LuaTables.PushBytes(L, bytes.Slice(start, count));
+        LuaTables.PushBytes(L, ByteRange.Select(L, 2, DataArgument.Read(L, 1, "result"), "result"));
         return 1;
     }
 }

@@ -1,9 +1,4 @@
 using Vexal.Lua.Protobuf.Codec;
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Modules;
 
@@ -18,20 +13,29 @@ internal static unsafe partial class PbModule
             throw new PbException($"bad argument #3 to 'encode' (pb.Buffer expected, got {LuaTables.TypeNameAt(L, 3)})");
         var ctx = PbContext.Enter(L, 3);
         var type = RequireMessage(ctx, 1, "encode");
+        EncodeAndPush(ctx, type, 2, "bad argument #2 to 'encode'", toBuffer ? 3 : 0);
+        return 1;
+    }
+
+    /// <summary>
+    /// Encodes the table at <paramref name="table"/> as <paramref name="type"/> and pushes the bytes, or
+    /// appends them to the buffer at <paramref name="buffer"/> and pushes the buffer (0 for none).
+    /// </summary>
+    private static void EncodeAndPush(in PbContext ctx, PbType type, int table, string argument, int buffer)
+    {
         var writer = WireWriter.Rent();
         try
         {
-            new MessageEncoder(ctx, writer).Encode(type, 2, "bad argument #2 to 'encode'");
-            if (toBuffer)
+            new MessageEncoder(ctx, writer).Encode(type, table, argument);
+            if (buffer != 0)
             {
-                BufferModule.Get(L, 3)->Append(writer.Written);
-                lua_pushvalue(L, 3);
+                BufferModule.Get(ctx.L, buffer)->Append(writer.Written);
+                lua_pushvalue(ctx.L, buffer);
             }
             else
             {
-                LuaTables.PushBytes(L, writer.Written);
+                LuaTables.PushBytes(ctx.L, writer.Written);
             }
-            return 1;
         }
         finally
         {
@@ -66,7 +70,7 @@ internal static unsafe partial class PbModule
     {
         if (lua_gettop(L) < idx || lua_isnil(L, idx))
             return 0;
-        return lua_type(L, idx) == LUA_TTABLE ? idx
+        return lua_type(L, idx) == LuaType.Table ? idx
             : throw new PbException($"bad argument #{idx} to '{function}' (table expected, got {LuaTables.TypeNameAt(L, idx)})");
     }
 
@@ -100,17 +104,8 @@ internal static unsafe partial class PbModule
             lua_pushvalue(L, i + 2);
             lua_rawset(L, table);
         }
-        var writer = WireWriter.Rent();
-        try
-        {
-            new MessageEncoder(ctx, writer).Encode(type, table, "bad argument to 'pack'");
-            LuaTables.PushBytes(L, writer.Written);
-            return 1;
-        }
-        finally
-        {
-            WireWriter.Return(writer);
-        }
+        EncodeAndPush(ctx, type, table, "bad argument to 'pack'", 0);
+        return 1;
     }
 
     /// <summary>pb.unpack(data, type, ...): the named fields (or all, in field-number order) as multiple values.</summary>

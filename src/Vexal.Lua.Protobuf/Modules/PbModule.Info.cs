@@ -1,8 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class PbModule
@@ -16,14 +11,8 @@ internal static unsafe partial class PbModule
         int list = lua_gettop(L);
         for (int i = 0; i < types.Count; i++)
         {
-            lua_createtable(L, 3, 1);
-            int record = lua_gettop(L);
             PushTypeInfo(L, types[i]);
-            for (int k = 3; k >= 1; k--)
-                lua_rawseti(L, record, k);
-            lua_pushnumber(L, 3);
-            LuaTables.SetField(L, record, "n");
-            lua_rawseti(L, list, i + 1);
+            PbRuntime.StoreRecord(L, list, i + 1, 3);
         }
         PbRuntime.PushIterator(L, list);
         return 1;
@@ -57,14 +46,8 @@ internal static unsafe partial class PbModule
         int list = lua_gettop(L);
         for (int i = 0; i < count; i++)
         {
-            lua_createtable(L, 7, 1);
-            int record = lua_gettop(L);
             int n = type!.Kind == TypeKind.Enum ? PushEnumValue(ctx, type.EnumValues[i]) : PushFieldInfo(ctx, type, type.Fields[i]);
-            for (int k = n; k >= 1; k--)
-                lua_rawseti(L, record, k);
-            lua_pushnumber(L, n);
-            LuaTables.SetField(L, record, "n");
-            lua_rawseti(L, list, i + 1);
+            PbRuntime.StoreRecord(L, list, i + 1, n);
         }
         PbRuntime.PushIterator(L, list);
         return 1;
@@ -77,7 +60,7 @@ internal static unsafe partial class PbModule
         var type = FindType(ctx, 1, "field");
         if (type is null)
             return 0;
-        bool byNumber = lua_type(L, 2) == LUA_TNUMBER;
+        bool byNumber = lua_type(L, 2) == LuaType.Number;
         if (type.Kind == TypeKind.Enum)
         {
             var value = byNumber ? type.EnumByNumber((int)lua_tonumber(L, 2)) : type.EnumByName(LuaTables.CheckString(L, 2, "field"));
@@ -144,7 +127,7 @@ internal static unsafe partial class PbModule
         var type = FindType(ctx, 1, "enum");
         if (type is null)
             return 0;
-        if (lua_type(L, 2) == LUA_TNUMBER)
+        if (lua_type(L, 2) == LuaType.Number)
         {
             var byNumber = type.EnumByNumber((int)lua_tonumber(L, 2));
             if (byNumber is null)

@@ -1,7 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class PbModule

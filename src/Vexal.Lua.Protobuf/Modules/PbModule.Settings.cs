@@ -1,8 +1,4 @@
 using Vexal.Lua.Protobuf.Codec;
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using Vexal.Lua.Protobuf.State;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Protobuf.Modules;
 
@@ -65,7 +61,7 @@ internal static unsafe partial class PbModule
         lua_rawgeti(L, hooks, type.Id);
         if (top >= 2)
         {
-            if (!lua_isnil(L, 2) && lua_type(L, 2) != LUA_TFUNCTION)
+            if (!lua_isnil(L, 2) && lua_type(L, 2) != LuaType.Function)
                 throw new PbException($"bad argument #2 to '{function}' (function expected, got {LuaTables.TypeNameAt(L, 2)})");
             lua_pushvalue(L, 2);
             lua_rawseti(L, hooks, type.Id);
@@ -115,7 +111,7 @@ internal static unsafe partial class PbModule
 
     private static void CheckTableOrNil(IntPtr L, int idx, string function)
     {
-        if (!lua_isnil(L, idx) && lua_type(L, idx) != LUA_TTABLE)
+        if (!lua_isnil(L, idx) && lua_type(L, idx) != LuaType.Table)
             throw new PbException($"bad argument #{idx} to '{function}' (table or nil expected, got {LuaTables.TypeNameAt(L, idx)})");
     }
 }

@@ -1,57 +1,51 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.Schema;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb": schemas, encoding and decoding, type information, options and databases.</summary>
 internal static unsafe partial class PbModule
 {
+    /// <summary>The functions that work on a database: on the current one as pb.name(...), on a given one as db:name(...).</summary>
+    private static readonly PbFunction[] s_databaseFunctions =
+    [
+        new("load", &Load),
+        new("loadfile", &LoadFile),
+        new("clear", &Clear),
+        new("encode", &Encode),
+        new("decode", &Decode),
+        new("pack", &Pack),
+        new("unpack", &Unpack),
+        new("types", &Types),
+        new("type", &TypeInfo),
+        new("fields", &Fields),
+        new("field", &FieldInfo),
+        new("enum", &Enum),
+        new("defaults", &Defaults),
+        new("hook", &Hook),
+        new("encode_hook", &EncodeHook),
+        new("option", &Option),
+    ];
+
+    private static readonly PbFunction[] s_moduleFunctions =
+    [
+        new("typefmt", &TypeFormat),
+        new("state", &StateSwap),
+        new("tohex", &ToHex),
+        new("fromhex", &FromHex),
+        new("result", &Result),
+    ];
+
     public static void PushModule(IntPtr L, int runtime)
     {
-        lua_createtable(L, 0, 32);
-        int m = lua_gettop(L);
-        SetDatabaseFunctions(L, m, runtime, asMethods: false);
-        PbFunctions.Set(L, m, runtime, "typefmt", &TypeFormat);
-        PbFunctions.Set(L, m, runtime, "state", &StateSwap);
-        PbFunctions.Set(L, m, runtime, "tohex", &ToHex);
-        PbFunctions.Set(L, m, runtime, "fromhex", &FromHex);
-        PbFunctions.Set(L, m, runtime, "result", &Result);
+        lua_createtable(L, 0, s_databaseFunctions.Length + s_moduleFunctions.Length);
+        PbFunctions.SetAll(L, -1, runtime, s_databaseFunctions);
+        PbFunctions.SetAll(L, -1, runtime, s_moduleFunctions);
     }
 
     /// <summary>Pushes the method table of type databases: the functions that work on a database, and setdefault.</summary>
     public static void PushDatabaseMethods(IntPtr L, int runtime)
     {
-        lua_createtable(L, 0, 20);
-        SetDatabaseFunctions(L, lua_gettop(L), runtime, asMethods: true);
+        lua_createtable(L, 0, s_databaseFunctions.Length + 1);
+        PbFunctions.SetAllMethods(L, -1, runtime, s_databaseFunctions);
         PbFunctions.SetMethod(L, -1, runtime, "setdefault", &SetDefault);
-    }
-
-    private static void SetDatabaseFunctions(IntPtr L, int table, int runtime, bool asMethods)
-    {
-        void Set(string name, delegate*<IntPtr, int> fn)
-        {
-            if (asMethods)
-                PbFunctions.SetMethod(L, table, runtime, name, fn);
-            else
-                PbFunctions.Set(L, table, runtime, name, fn);
-        }
-        Set("load", &Load);
-        Set("loadfile", &LoadFile);
-        Set("clear", &Clear);
-        Set("encode", &Encode);
-        Set("decode", &Decode);
-        Set("pack", &Pack);
-        Set("unpack", &Unpack);
-        Set("types", &Types);
-        Set("type", &TypeInfo);
-        Set("fields", &Fields);
-        Set("field", &FieldInfo);
-        Set("enum", &Enum);
-        Set("defaults", &Defaults);
-        Set("hook", &Hook);
-        Set("encode_hook", &EncodeHook);
-        Set("option", &Option);
     }
 
     /// <summary>The message type that encoding or decoding names; throws when it is not a string, not loaded or an enum.</summary>
@@ -70,9 +64,9 @@ internal static unsafe partial class PbModule
 
     private static PbType? FindType(in PbContext ctx, int idx, string function)
     {
-        if (lua_type(ctx.L, idx) != LUA_TSTRING)
+        if (lua_type(ctx.L, idx) != LuaType.String)
             throw new PbException($"bad argument #{idx} to '{function}' (type name expected, got {LuaTables.TypeNameAt(ctx.L, idx)})");
-        var name = PbNative.StringBytes(ctx.L, idx, out var length);
+        var name = StringBytes(ctx.L, idx, out var length);
         return ctx.State.FindType(name, (int)length);
     }
 }

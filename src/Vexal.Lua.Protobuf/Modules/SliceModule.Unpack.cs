@@ -1,8 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.State;
-using Vexal.Lua.Protobuf.Wire;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 internal static unsafe partial class SliceModule
@@ -25,7 +20,7 @@ internal static unsafe partial class SliceModule
 
     private static int UnpackView(IntPtr L, byte* data, SliceView* view)
     {
-        if (lua_type(L, 2) != LUA_TSTRING)
+        if (lua_type(L, 2) != LuaType.String)
             throw new PbException($"bad argument #2 to 'unpack' (format string expected, got {LuaTables.TypeNameAt(L, 2)})");
         var format = LuaTables.StringSpan(L, 2).ToArray();
         var mode = CurrentInt64Mode(L);
@@ -103,7 +98,7 @@ internal static unsafe partial class SliceModule
     }
 
     private static double Offset(IntPtr L, int arg, char letter, int top) =>
-        arg <= top && lua_type(L, arg) == LUA_TNUMBER ? lua_tonumber(L, arg)
+        arg <= top && lua_type(L, arg) == LuaType.Number ? lua_tonumber(L, arg)
             : throw new PbException($"bad argument #{arg} to 'unpack' (number expected for format '{letter}', got {LuaTables.TypeNameAt(L, arg)})");
 
     private static ulong Varint(ref WireReader r, int offset) =>
@@ -119,7 +114,7 @@ internal static unsafe partial class SliceModule
     private static Int64Mode CurrentInt64Mode(IntPtr L)
     {
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotState);
-        var mode = lua_type(L, -1) == LUA_TUSERDATA ? StateObjects.Get(L, -1).Options.Int64 : Int64Mode.Number;
+        var mode = lua_type(L, -1) == LuaType.Userdata ? StateObjects.Get(L, -1).Options.Int64 : Int64Mode.Number;
         lua_pop(L, 1);
         return mode;
     }

@@ -1,67 +1,51 @@
-using Vexal.Lua.Protobuf.Interop;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>"pb.slice": a reader of the wire format with a stack of views. The module table is also the slices' method table.</summary>
 internal static unsafe partial class SliceModule
 {
-    public static void PushMetatable(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 4);
-        int meta = lua_gettop(L);
-        lua_createtable(L, 0, 10);
-        int module = lua_gettop(L);
-        PbFunctions.Set(L, module, runtime, "new", &New);
-        PbFunctions.Set(L, module, runtime, "reset", &Reset);
-        PbFunctions.Set(L, module, runtime, "delete", &Delete);
-        PbFunctions.Set(L, module, runtime, "level", &Level);
-        PbFunctions.Set(L, module, runtime, "enter", &Enter);
-        PbFunctions.Set(L, module, runtime, "leave", &Leave);
-        PbFunctions.Set(L, module, runtime, "result", &Result);
-        PbFunctions.Set(L, module, runtime, "unpack", &Unpack);
-        PbFunctions.Set(L, module, runtime, "len", &Length);
-        LuaTables.SetField(L, meta, "__index");
-        PbFunctions.Set(L, meta, runtime, "__len", &Length);
-        PbFunctions.Set(L, meta, runtime, "__tostring", &Describe);
-        PbFunctions.PushRaw(L, runtime, &Collect);
-        LuaTables.SetField(L, meta, "__gc");
-    }
+    private static readonly PbFunction[] s_methods =
+    [
+        new("new", &New),
+        new("reset", &Reset),
+        new("delete", &Delete),
+        new("level", &Level),
+        new("enter", &Enter),
+        new("leave", &Leave),
+        new("result", &Result),
+        new("unpack", &Unpack),
+        new("len", &Length),
+    ];
 
+    /// <summary>Pushes the slice metatable, whose __index is the module table.</summary>
+    public static void PushMetatable(IntPtr L, int runtime) =>
+        PbFunctions.PushMetatable(L, runtime, s_methods, &Length, &Describe, &NativeUserdata.Collect<NativeSlice>);
 
     public static ReadOnlySpan<byte> Remaining(IntPtr L, int idx) => Get(L, idx)->Remaining;
 
     private static NativeSlice* Get(IntPtr L, int idx) => (NativeSlice*)lua_touserdata(L, idx);
 
     private static NativeSlice* Check(IntPtr L, int idx, string function) =>
-        PbRuntime.Is(L, idx, PbRuntime.SlotSliceMeta) ? Get(L, idx)
-            : throw new PbException($"bad argument #{idx} to '{function}' (pb.Slice expected, got {LuaTables.TypeNameAt(L, idx)})");
+        NativeUserdata.Check<NativeSlice>(L, idx, PbRuntime.SlotSliceMeta, "pb.Slice", function);
 
     /// <summary>slice.new(data [, i [, j]]).</summary>
     private static int New(IntPtr L)
     {
         var bytes = lua_isnoneornil(L, 1) ? default : DataArgument.Read(L, 1, "new");
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "new");
-        PushNew(L, bytes.Slice(start, count));
+        PushNew(L, ByteRange.Select(L, 2, bytes, "new"));
         return 1;
     }
 
     /// <summary>Pushes a new slice over a copy of <paramref name="bytes"/>.</summary>
     public static void PushNew(IntPtr L, ReadOnlySpan<byte> bytes)
     {
-        var s = (NativeSlice*)lua_newuserdata(L, (nuint)sizeof(NativeSlice));
-        *s = default;
-        lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotSliceMeta);
-        lua_setmetatable(L, -2);
-        s->Reset(bytes);
+        NativeUserdata.PushNew<NativeSlice>(L, PbRuntime.SlotSliceMeta)->Reset(bytes);
     }
 
     private static int Reset(IntPtr L)
     {
         var s = Check(L, 1, "reset");
         var bytes = lua_isnoneornil(L, 2) ? default : DataArgument.Read(L, 2, "reset");
-        var (start, count) = ByteRange.Resolve(L, 3, bytes.Length, "reset");
-        s->Reset(bytes.Slice(start, count).ToArray());
+        s->Reset(ByteRange.Select(L, 3, bytes, "reset").ToArray());
         lua_settop(L, 1);
         return 1;
     }
@@ -90,7 +74,7 @@ internal static unsafe partial class SliceModule
             lua_pushnumber(L, s->Level);
             return 1;
         }
-        if (lua_type(L, 2) != LUA_TNUMBER)
+        if (lua_type(L, 2) != LuaType.Number)
             throw new PbException($"bad argument #2 to 'level' (number expected, got {LuaTables.TypeNameAt(L, 2)})");
         long n = (long)lua_tonumber(L, 2);
         if (n < 0)
@@ -139,9 +123,7 @@ internal static unsafe partial class SliceModule
 
     private static int Result(IntPtr L)
     {
-        var bytes = Check(L, 1, "result")->Remaining;
-        var (start, count) = ByteRange.Resolve(L, 2, bytes.Length, "result");
-        LuaTables.PushBytes(L, bytes.Slice(start, count));
+        LuaTables.PushBytes(L, ByteRange.Select(L, 2, Check(L, 1, "result")->Remaining, "result"));
         return 1;
     }
 
@@ -151,13 +133,5 @@ internal static unsafe partial class SliceModule
         var view = s->Current;
         PushString(L, $"pb.Slice: 0x{lua_topointer(L, 1):x} (level {s->Level}, offset {view->Position - view->Start + 1}, {view->End - view->Position} bytes left)");
         return 1;
-    }
-
-    private static int Collect(IntPtr L)
-    {
-        var s = Get(L, 1);
-        if (s != null)
-            s->Free();
-        return 0;
     }
 }

@@ -1,7 +1,3 @@
-using Vexal.Lua.Protobuf.Interop;
-using Vexal.Lua.Protobuf.State;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Protobuf.Modules;
 
 /// <summary>
@@ -11,16 +7,16 @@ namespace Vexal.Lua.Protobuf.Modules;
 /// </summary>
 internal static unsafe class UnsafeModule
 {
-    public static void PushModule(IntPtr L, int runtime)
-    {
-        lua_createtable(L, 0, 5);
-        int m = lua_gettop(L);
-        PbFunctions.Set(L, m, runtime, "load", &Load);
-        PbFunctions.Set(L, m, runtime, "decode", &Decode);
-        PbFunctions.Set(L, m, runtime, "slice", &Slice);
-        PbFunctions.Set(L, m, runtime, "touserdata", &ToUserdata);
-        PbFunctions.Set(L, m, runtime, "use", &Use);
-    }
+    private static readonly PbFunction[] s_functions =
+    [
+        new("load", &Load),
+        new("decode", &Decode),
+        new("slice", &Slice),
+        new("touserdata", &ToUserdata),
+        new("use", &Use),
+    ];
+
+    public static void PushModule(IntPtr L, int runtime) => PbFunctions.PushTable(L, runtime, s_functions);
 
     /// <summary>unsafe.load(pointer, length): as pb.load.</summary>
     private static int Load(IntPtr L) => PbModule.LoadBytes(L, Copy(L, 1, "load"));
@@ -85,16 +81,16 @@ internal static unsafe class UnsafeModule
     /// <summary>Copies the memory given by a pointer argument at <paramref name="idx"/> and a length after it.</summary>
     private static byte[] Copy(IntPtr L, int idx, string function)
     {
-        int type = lua_type(L, idx);
-        var p = type is LUA_TLIGHTUSERDATA or LUA_TUSERDATA ? lua_touserdata(L, idx) : IntPtr.Zero;
+        LuaType type = lua_type(L, idx);
+        var p = type is LuaType.LightUserdata or LuaType.Userdata ? lua_touserdata(L, idx) : IntPtr.Zero;
         if (p == IntPtr.Zero)
-            throw new PbException($"bad argument #{idx} to '{function}' (userdata expected, got {(type is LUA_TLIGHTUSERDATA or LUA_TUSERDATA ? "null userdata" : TypeName(type))})");
-        double length = lua_type(L, idx + 1) == LUA_TNUMBER ? lua_tonumber(L, idx + 1) : -1;
+            throw new PbException($"bad argument #{idx} to '{function}' (userdata expected, got {(type is LuaType.LightUserdata or LuaType.Userdata ? "null userdata" : TypeName(type))})");
+        double length = lua_type(L, idx + 1) == LuaType.Number ? lua_tonumber(L, idx + 1) : -1;
         if (!(length >= 0 && length <= Array.MaxLength) || Math.Floor(length) != length)
             throw new PbException($"bad argument #{idx + 1} to '{function}' (length expected: a whole number of bytes, got {Describe(L, idx + 1)})");
         return new ReadOnlySpan<byte>((void*)p, (int)length).ToArray();
     }
 
     private static string Describe(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TNUMBER ? lua_tonumber(L, idx).ToString("R", System.Globalization.CultureInfo.InvariantCulture) : LuaTables.TypeNameAt(L, idx);
+        lua_type(L, idx) == LuaType.Number ? lua_tonumber(L, idx).ToString("R", System.Globalization.CultureInfo.InvariantCulture) : LuaTables.TypeNameAt(L, idx);
 }

@@ -1,5 +1,3 @@
-using Vexal.Lua.Protobuf.Wire;
-
 namespace Vexal.Lua.Protobuf.Schema;
 
 /// <summary>Field types, numbered as in the descriptor schema.</summary>

@@ -60,6 +60,10 @@ internal sealed class PbField
     /// <summary>Written even when equal to its zero value (oneof members, proto3 optional).</summary>
     public bool HasPresence => OneofIndex >= 0;
 
+    /// <summary>The message type of a message or group field; throws when its type is an enum.</summary>
+    public PbType MessageType => Ref is { Kind: not TypeKind.Enum } type ? type
+        : throw new PbException($"type '{TypeName}' of field '{Name}' is an enum, not a message");
+
     /// <summary>The name scripts see for the field's type: the full type name for messages and enums.</summary>
     public string TypeDisplayName => TypeName ?? FieldTypes.Name(Type);
 }

@@ -35,12 +35,7 @@ internal static class SchemaReader
             bool proto3 = file.Syntax == "proto3";
             string scope = file.Package.Length == 0 ? "" : "." + file.Package;
             CheckQualifiedName(file.Package, $"the package of file '{file.Name}'");
-            foreach (var message in file.MessageType)
-                ReadMessage(message, scope, proto3, content);
-            foreach (var e in file.EnumType)
-                content.Types.Add(ReadEnum(e, scope));
-            foreach (var ext in file.Extension)
-                content.Extensions.Add(ReadField(ext, scope, proto3, oneofCount: 0, extension: true));
+            ReadScope(file.MessageType, file.EnumType, file.Extension, scope, proto3, content);
         }
         return content;
     }
@@ -63,12 +58,19 @@ internal static class SchemaReader
             throw new PbException($"map entry '{name}' must have exactly the fields 1 (key) and 2 (value)");
         var oneofs = message.OneofDecl.Select(o => o.Name).ToArray();
         content.Types.Add(new TypeDefinition(name, isMap ? TypeKind.Map : TypeKind.Message, proto3, fields, oneofs, []));
-        foreach (var nested in message.NestedType)
-            ReadMessage(nested, name, proto3, content);
-        foreach (var e in message.EnumType)
-            content.Types.Add(ReadEnum(e, name));
-        foreach (var ext in message.Extension)
-            content.Extensions.Add(ReadField(ext, name, proto3, oneofCount: 0, extension: true));
+        ReadScope(message.NestedType, message.EnumType, message.Extension, name, proto3, content);
+    }
+
+    /// <summary>Reads what a file or message declares inside it: messages, enums and extensions.</summary>
+    private static void ReadScope(IEnumerable<DescriptorProto> messages, IEnumerable<EnumDescriptorProto> enums,
+        IEnumerable<FieldDescriptorProto> extensions, string scope, bool proto3, SchemaContent content)
+    {
+        foreach (var message in messages)
+            ReadMessage(message, scope, proto3, content);
+        foreach (var e in enums)
+            content.Types.Add(ReadEnum(e, scope));
+        foreach (var ext in extensions)
+            content.Extensions.Add(ReadField(ext, scope, proto3, oneofCount: 0, extension: true));
     }
 
     private static TypeDefinition ReadEnum(EnumDescriptorProto e, string scope)

@@ -1,5 +1,3 @@
-using Vexal.Lua.Protobuf.Schema;
-
 namespace Vexal.Lua.Protobuf.State;
 
 /// <summary>One type database with its options: what pb.state hands out and installs.</summary>

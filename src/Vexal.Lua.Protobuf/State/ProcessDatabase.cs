@@ -1,5 +1,3 @@
-using Vexal.Lua.Protobuf.Schema;
-
 namespace Vexal.Lua.Protobuf.State;
 
 /// <summary>The type database shared by every Lua state of the process that asks for it (pb.unsafe.use "global").</summary>

@@ -21,27 +21,12 @@ internal static class WireFormat
     public static ulong ZigZag64(long v) => (ulong)(v << 1 ^ v >> 63);
     public static long UnZigZag64(ulong v) => (long)(v >> 1) ^ -(long)(v & 1);
 
-    public static string Name(WireType type) => type switch
-    {
-        WireType.Varint => "varint",
-        WireType.Fixed64 => "64bit",
-        WireType.LengthDelimited => "bytes",
-        WireType.StartGroup => "gstart",
-        WireType.EndGroup => "gend",
-        WireType.Fixed32 => "32bit",
-        _ => "unknown",
-    };
+    // The names scripts use for the wire types, by number.
+    private static readonly string[] s_names = ["varint", "64bit", "bytes", "gstart", "gend", "32bit"];
 
-    public static WireType? FromName(string name) => name switch
-    {
-        "varint" => WireType.Varint,
-        "64bit" => WireType.Fixed64,
-        "bytes" => WireType.LengthDelimited,
-        "gstart" => WireType.StartGroup,
-        "gend" => WireType.EndGroup,
-        "32bit" => WireType.Fixed32,
-        _ => null,
-    };
+    public static string Name(WireType type) => (uint)type < (uint)s_names.Length ? s_names[(int)type] : "unknown";
+
+    public static WireType? FromName(string name) => Array.IndexOf(s_names, name) is var i and >= 0 ? (WireType)i : null;
 
     /// <summary>The pb.slice / pb.buffer letter that reads or writes one raw value of the wire type ('\0' for groups).</summary>
     public static char Letter(WireType type) => type switch

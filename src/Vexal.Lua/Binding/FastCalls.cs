@@ -2,8 +2,6 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Binding;
 
@@ -89,7 +87,7 @@ internal static unsafe class FastCalls
         LuaState.Load(L, System.Text.Encoding.UTF8.GetBytes(FactorySource), "=[fast calls]");
         lua_pushnumber(L, (long)(delegate* unmanaged[Cdecl]<int, double*, int>)&Entry);
         pushLastFailure();
-        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
+        if (lua_pcall(L, 2, 1, 0) != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             lua_pop(L, 1);
@@ -100,7 +98,7 @@ internal static unsafe class FastCalls
     private static bool JitIsOn(IntPtr L)
     {
         LuaState.Load(L, "return jit ~= nil and jit.status() == true and pcall(require, 'ffi')"u8, "=[fast calls]");
-        bool on = lua_pcall(L, 0, 1, 0) == LUA_OK && lua_toboolean(L, -1) != 0;
+        bool on = lua_pcall(L, 0, 1, 0) == LuaStatus.Ok && lua_toboolean(L, -1) != 0;
         lua_pop(L, 1);
         return on;
     }
@@ -118,7 +116,7 @@ internal static unsafe class FastCalls
         lua_insert(L, -2);
         LuaText.Push(L, string.Concat(method.GetParameters().Select(p => Kind(p.ParameterType))));
         LuaText.Push(L, method.ReturnType == typeof(void) ? "" : Kind(method.ReturnType)!);
-        if (lua_pcall(L, 4, 1, 0) != LUA_OK)
+        if (lua_pcall(L, 4, 1, 0) != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             lua_pop(L, 1);

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Vexal.Lua.Marshalling;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Binding;
 
@@ -30,10 +29,10 @@ internal sealed class GenericMethodCall(string displayName, LuaValues values, Me
 
     private Type TypeArgument(IntPtr L)
     {
-        int luaType = lua_type(L, typeSlot);
+        LuaType luaType = lua_type(L, typeSlot);
         try
         {
-            if ((luaType == LUA_TTABLE || luaType == LUA_TUSERDATA) && values.ConvertTo(typeof(Type), L, typeSlot) is Type type)
+            if ((luaType == LuaType.Table || luaType == LuaType.Userdata) && values.ConvertTo(typeof(Type), L, typeSlot) is Type type)
                 return type;
         }
         catch (LuaArgumentException)

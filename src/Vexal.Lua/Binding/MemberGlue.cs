@@ -1,7 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
 using Vexal.Lua.Marshalling;
-using Vexal.Lua.Native;
 
 namespace Vexal.Lua.Binding;
 

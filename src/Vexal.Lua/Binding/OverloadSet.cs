@@ -1,5 +1,4 @@
 using Vexal.Lua.Marshalling;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Binding;
 

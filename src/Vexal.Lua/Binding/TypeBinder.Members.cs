@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Binding;
 
@@ -68,7 +66,7 @@ internal sealed partial class TypeBinder
         if (typeof(Delegate).IsAssignableFrom(type) && type.GetMethod("Invoke") is { } invoke && MemberGlue.CanBind(invoke))
             SetFunction(L, "__call", BindGroup(L, $"{name}.Invoke", [Glue.Method(invoke, $"{name}.Invoke")]));
 
-        if (lua_pcall(L, 8, 0, 0) != LUA_OK)
+        if (lua_pcall(L, 8, 0, 0) != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             lua_pop(L, 1);
@@ -233,7 +231,7 @@ internal sealed partial class TypeBinder
         PushFunctionTable(L, getters);
         PushFunctionTable(L, setters);
         PushConstructor(L, type, name);
-        if (lua_pcall(L, 5, 0, 0) != LUA_OK)
+        if (lua_pcall(L, 5, 0, 0) != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             lua_pop(L, 1);

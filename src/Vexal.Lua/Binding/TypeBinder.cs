@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using Vexal.Lua.Marshalling;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Binding;
 
@@ -65,7 +63,7 @@ internal sealed partial class TypeBinder(LuaState state)
         SetField(L, "eq", () => PushFunction(L, ObjectsEqual));
         SetField(L, "tostring", () => PushFunction(L, ObjectToString));
         SetField(L, "len", () => PushFunction(L, CollectionLength));
-        if (lua_pcall(L, 1, 2, 0) != LUA_OK)
+        if (lua_pcall(L, 1, 2, 0) != LuaStatus.Ok)
             throw new InvalidOperationException("The binder script failed: " + LuaNative.ToString(L, -1));
         _classBuilderRef = luaL_ref(L, LUA_REGISTRYINDEX);
         _instanceBuilderRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -76,7 +74,7 @@ internal sealed partial class TypeBinder(LuaState state)
             LuaText.Push(l, FastCalls.TakeFailure());
             return 1;
         }));
-        _fastFactoryRef = lua_type(L, -1) == LUA_TFUNCTION ? luaL_ref(L, LUA_REGISTRYINDEX) : Discard(L);
+        _fastFactoryRef = lua_type(L, -1) == LuaType.Function ? luaL_ref(L, LUA_REGISTRYINDEX) : Discard(L);
         PushFunction(L, IsNull);
         LuaText.Push(L, "IsNull");
         lua_insert(L, -2);
@@ -135,7 +133,7 @@ internal sealed partial class TypeBinder(LuaState state)
     /// <summary>IsNull(x): true for nil and for destroyed engine objects (whose userdata is not nil in Lua).</summary>
     private int IsNull(IntPtr L)
     {
-        bool isNull = lua_type(L, 1) <= LUA_TNIL || (Values.Objects.TryGet(L, 1, out var obj) && obj is EngineObject { IsAlive: false });
+        bool isNull = lua_type(L, 1) <= LuaType.Nil || (Values.Objects.TryGet(L, 1, out var obj) && obj is EngineObject { IsAlive: false });
         lua_pushboolean(L, isNull ? 1 : 0);
         return 1;
     }

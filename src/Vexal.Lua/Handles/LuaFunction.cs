@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Vexal.Lua.Native;
 
 namespace Vexal.Lua;
 

@@ -1,6 +1,3 @@
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua;
 
 /// <summary>A pinned Lua table. Reads and writes are raw (no metamethods), so they never raise.</summary>

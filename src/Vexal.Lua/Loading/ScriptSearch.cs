@@ -1,6 +1,3 @@
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua.Loading;
 
 /// <summary>
@@ -24,7 +21,7 @@ internal static class ScriptSearch
         var loader = state.Loader;
         LuaState.Load(L, System.Text.Encoding.UTF8.GetBytes(InstallSource), "=[loader]");
         LuaCallback.PushRegistered(L, state.Binder.RegisterCallback(l => Search(state, l)));
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        if (lua_pcall(L, 1, 1, 0) != LuaStatus.Ok)
             throw new InvalidOperationException("Installing the script searcher failed: " + LuaNative.ToString(L, -1));
         var packagePath = LuaNative.ToString(L, -1) ?? "";
         lua_pop(L, 1);

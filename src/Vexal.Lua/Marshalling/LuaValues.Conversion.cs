@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Marshalling;
 
@@ -36,7 +34,7 @@ internal sealed unsafe partial class LuaValues
         if (IsNumeric(type))
             return (_, L, i) => Convert.ChangeType(ToDouble(L, i), type, System.Globalization.CultureInfo.InvariantCulture);
         if (Nullable.GetUnderlyingType(type) is { } underlying)
-            return (v, L, i) => lua_type(L, i) <= LUA_TNIL ? null : v.ConvertTo(underlying, L, i);
+            return (v, L, i) => lua_type(L, i) <= LuaType.Nil ? null : v.ConvertTo(underlying, L, i);
         if (type == typeof(LuaFunction) || type == typeof(LuaTable) || type == typeof(LuaThread) || type == typeof(LuaRef))
             return (v, L, i) => v.ToHandle(type, L, i);
         if (type == typeof(Type))
@@ -59,9 +57,9 @@ internal sealed unsafe partial class LuaValues
     {
         switch (lua_type(L, idx))
         {
-            case LUA_TNUMBER:
+            case LuaType.Number:
                 return Enum.ToObject(type, lua_tointeger(L, idx));
-            case LUA_TSTRING:
+            case LuaType.String:
                 var name = LuaNative.ToString(L, idx)!;
                 return Enum.TryParse(type, name, ignoreCase: false, out var value)
                     ? value!
@@ -73,12 +71,12 @@ internal sealed unsafe partial class LuaValues
 
     private object? ToHandle(Type type, IntPtr L, int idx)
     {
-        int luaType = lua_type(L, idx);
-        if (luaType <= LUA_TNIL)
+        LuaType luaType = lua_type(L, idx);
+        if (luaType <= LuaType.Nil)
             return null;
         bool fits = type == typeof(LuaRef)
-            ? luaType is LUA_TFUNCTION or LUA_TTABLE or LUA_TTHREAD
-            : luaType == (type == typeof(LuaFunction) ? LUA_TFUNCTION : type == typeof(LuaTable) ? LUA_TTABLE : LUA_TTHREAD);
+            ? luaType is LuaType.Function or LuaType.Table or LuaType.Thread
+            : luaType == (type == typeof(LuaFunction) ? LuaType.Function : type == typeof(LuaTable) ? LuaType.Table : LuaType.Thread);
         if (!fits)
             throw Mismatch(L, idx, type == typeof(LuaFunction) ? "function" : type == typeof(LuaTable) ? "table" : type == typeof(LuaThread) ? "thread" : "function or table");
         return ToObject(L, idx);
@@ -88,10 +86,10 @@ internal sealed unsafe partial class LuaValues
     {
         switch (lua_type(L, idx))
         {
-            case LUA_TNIL:
-            case LUA_TNONE:
+            case LuaType.Nil:
+            case LuaType.None:
                 return null;
-            case LUA_TTABLE:
+            case LuaType.Table:
                 LuaText.Push(L, ClassTypeField);
                 lua_rawget(L, idx < 0 ? idx - 1 : idx);
                 bool found = Objects.TryGet(L, -1, out var classType);
@@ -99,7 +97,7 @@ internal sealed unsafe partial class LuaValues
                 if (found && classType is Type t)
                     return t;
                 break;
-            case LUA_TUSERDATA:
+            case LuaType.Userdata:
                 if (Objects.TryGet(L, idx, out var obj) && obj is Type type)
                     return type;
                 break;
@@ -111,10 +109,10 @@ internal sealed unsafe partial class LuaValues
     {
         switch (lua_type(L, idx))
         {
-            case LUA_TNIL:
-            case LUA_TNONE:
+            case LuaType.Nil:
+            case LuaType.None:
                 return null;
-            case LUA_TFUNCTION:
+            case LuaType.Function:
                 return _state.Delegates.Create(delegateType, (LuaFunction)ToObject(L, idx)!);
             default:
                 if (Objects.TryGet(L, idx, out var obj) && delegateType.IsInstanceOfType(obj))
@@ -127,7 +125,7 @@ internal sealed unsafe partial class LuaValues
     {
         if (Objects.TryGet(L, idx, out var obj) && arrayType.IsInstanceOfType(obj))
             return obj;
-        if (lua_type(L, idx) <= LUA_TNIL)
+        if (lua_type(L, idx) <= LuaType.Nil)
             return null;
         var element = arrayType.GetElementType()!;
         var items = ReadSequence(element, L, idx);
@@ -141,7 +139,7 @@ internal sealed unsafe partial class LuaValues
     {
         if (Objects.TryGet(L, idx, out var obj) && listType.IsInstanceOfType(obj))
             return obj;
-        if (lua_type(L, idx) <= LUA_TNIL)
+        if (lua_type(L, idx) <= LuaType.Nil)
             return null;
         var list = (IList)Activator.CreateInstance(listType)!;
         foreach (var item in ReadSequence(listType.GetGenericArguments()[0], L, idx))
@@ -151,7 +149,7 @@ internal sealed unsafe partial class LuaValues
 
     private List<object?> ReadSequence(Type element, IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TTABLE)
+        if (lua_type(L, idx) != LuaType.Table)
             throw Mismatch(L, idx, $"table of {element.Name}");
         int abs = idx < 0 ? lua_gettop(L) + idx + 1 : idx;
         int n = (int)lua_objlen(L, abs);
@@ -183,7 +181,7 @@ internal sealed unsafe partial class LuaValues
                 return obj;
             throw new LuaArgumentException(idx, $"{type.Name} expected, got {obj!.GetType().Name}");
         }
-        if (lua_type(L, idx) <= LUA_TNIL && !type.IsValueType)
+        if (lua_type(L, idx) <= LuaType.Nil && !type.IsValueType)
             return null;
         throw Mismatch(L, idx, type.Name);
     }
@@ -200,16 +198,16 @@ internal sealed unsafe partial class LuaValues
             return 1;
         switch (lua_type(L, idx))
         {
-            case LUA_TNONE:
-            case LUA_TNIL:
+            case LuaType.None:
+            case LuaType.Nil:
                 return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null ? 2 : type == typeof(bool) ? 1 : 0;
-            case LUA_TBOOLEAN:
+            case LuaType.Boolean:
                 return type == typeof(bool) ? 10 : 0;
-            case LUA_TNUMBER:
+            case LuaType.Number:
                 return NumberScore(lua_tonumber(L, idx), Nullable.GetUnderlyingType(type) ?? type);
-            case LUA_TSTRING:
+            case LuaType.String:
                 return type == typeof(string) ? 10 : type == typeof(byte[]) ? 8 : type == typeof(char) ? 5 : type.IsEnum ? 3 : 0;
-            case LUA_TTABLE:
+            case LuaType.Table:
                 if (type == typeof(LuaTable))
                     return 10;
                 if (type == typeof(LuaRef))
@@ -217,13 +215,13 @@ internal sealed unsafe partial class LuaValues
                 if (type == typeof(Type))
                     return 6;
                 return type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ? 4 : 0;
-            case LUA_TFUNCTION:
+            case LuaType.Function:
                 if (type == typeof(LuaFunction))
                     return 10;
                 if (type == typeof(LuaRef))
                     return 8;
                 return typeof(Delegate).IsAssignableFrom(type) ? 6 : 0;
-            case LUA_TTHREAD:
+            case LuaType.Thread:
                 return type == typeof(LuaThread) ? 10 : type == typeof(LuaRef) ? 8 : 0;
             default:
                 if (!Objects.TryGet(L, idx, out var obj) || obj is null)

@@ -1,6 +1,4 @@
 using System.Runtime.CompilerServices;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Marshalling;
 
@@ -129,22 +127,22 @@ internal sealed unsafe partial class LuaValues
     {
         switch (lua_type(L, idx))
         {
-            case LUA_TNONE:
-            case LUA_TNIL:
+            case LuaType.None:
+            case LuaType.Nil:
                 return null;
-            case LUA_TBOOLEAN:
+            case LuaType.Boolean:
                 return lua_toboolean(L, idx) != 0;
-            case LUA_TNUMBER:
+            case LuaType.Number:
                 return lua_tonumber(L, idx);
-            case LUA_TSTRING:
+            case LuaType.String:
                 return LuaNative.ToString(L, idx);
-            case LUA_TTABLE:
+            case LuaType.Table:
                 return new LuaTable(_state, Pin(L, idx));
-            case LUA_TFUNCTION:
+            case LuaType.Function:
                 return new LuaFunction(_state, Pin(L, idx));
-            case LUA_TTHREAD:
+            case LuaType.Thread:
                 return new LuaThread(_state, Pin(L, idx));
-            case LUA_TLIGHTUSERDATA:
+            case LuaType.LightUserdata:
                 return lua_touserdata(L, idx);
             default:
                 return Objects.TryGet(L, idx, out var obj) ? obj : lua_touserdata(L, idx);
@@ -166,28 +164,28 @@ internal sealed unsafe partial class LuaValues
 
     public static bool ToBoolean(IntPtr L, int idx) => lua_type(L, idx) switch
     {
-        LUA_TBOOLEAN => lua_toboolean(L, idx) != 0,
-        LUA_TNIL or LUA_TNONE => false,
+        LuaType.Boolean => lua_toboolean(L, idx) != 0,
+        LuaType.Nil or LuaType.None => false,
         _ => throw Mismatch(L, idx, "boolean"),
     };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToDouble(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TNUMBER ? lua_tonumber(L, idx) : throw Mismatch(L, idx, "number");
+        lua_type(L, idx) == LuaType.Number ? lua_tonumber(L, idx) : throw Mismatch(L, idx, "number");
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int ToInt32(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TNUMBER ? (int)lua_tointeger(L, idx) : throw Mismatch(L, idx, "number");
+        lua_type(L, idx) == LuaType.Number ? (int)lua_tointeger(L, idx) : throw Mismatch(L, idx, "number");
 
     public static long ToInt64(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TNUMBER ? (long)lua_tonumber(L, idx) : throw Mismatch(L, idx, "number");
+        lua_type(L, idx) == LuaType.Number ? (long)lua_tonumber(L, idx) : throw Mismatch(L, idx, "number");
 
     public static float ToSingle(IntPtr L, int idx) => (float)ToDouble(L, idx);
 
     public static string? ToStringValue(IntPtr L, int idx) => lua_type(L, idx) switch
     {
-        LUA_TSTRING or LUA_TNUMBER => LuaNative.ToString(L, idx),
-        LUA_TNIL or LUA_TNONE => null,
+        LuaType.String or LuaType.Number => LuaNative.ToString(L, idx),
+        LuaType.Nil or LuaType.None => null,
         _ => throw Mismatch(L, idx, "string"),
     };
 
@@ -195,11 +193,11 @@ internal sealed unsafe partial class LuaValues
     {
         switch (lua_type(L, idx))
         {
-            case LUA_TSTRING:
+            case LuaType.String:
                 var p = lua_tolstring(L, idx, out var len);
                 return new ReadOnlySpan<byte>(p, checked((int)len)).ToArray();
-            case LUA_TNIL:
-            case LUA_TNONE:
+            case LuaType.Nil:
+            case LuaType.None:
                 return null;
             default:
                 return Objects.TryGet(L, idx, out var obj) && obj is byte[] bytes ? bytes : throw Mismatch(L, idx, "string");

@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua.Marshalling;
 
@@ -56,7 +54,7 @@ internal sealed unsafe class ObjectTable
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
             lua_rawgeti(L, -1, slot);
-            if (lua_type(L, -1) == LUA_TUSERDATA)
+            if (lua_type(L, -1) == LuaType.Userdata)
             {
                 lua_remove(L, -2);
                 return;
@@ -80,7 +78,7 @@ internal sealed unsafe class ObjectTable
     public bool TryGet(IntPtr L, int idx, out object? obj)
     {
         obj = null;
-        if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != (nuint)sizeof(Payload))
+        if (lua_type(L, idx) != LuaType.Userdata || lua_objlen(L, idx) != (nuint)sizeof(Payload))
             return false;
         var payload = (Payload*)lua_touserdata(L, idx);
         if (payload->Magic != Magic || payload->Slot <= 0 || payload->Slot >= _slots.Count)
@@ -92,7 +90,7 @@ internal sealed unsafe class ObjectTable
     /// <summary>Called by the shared __gc of our userdata.</summary>
     public void Collect(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != (nuint)sizeof(Payload))
+        if (lua_type(L, idx) != LuaType.Userdata || lua_objlen(L, idx) != (nuint)sizeof(Payload))
             return;
         var payload = (Payload*)lua_touserdata(L, idx);
         int slot = payload->Slot;

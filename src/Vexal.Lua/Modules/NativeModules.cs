@@ -1,6 +1,3 @@
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua;
 
 /// <summary>

@@ -4,14 +4,14 @@ using System.Runtime.InteropServices;
 namespace Vexal.Lua.Native;
 
 /// <summary>A managed function callable from Lua: reads its arguments from the stack, pushes its results, returns their count.</summary>
-public delegate int LuaCFunction(IntPtr L);
+internal delegate int LuaCFunction(IntPtr L);
 
 /// <summary>
 /// The error-wrapper pattern for managed functions called from Lua (see the notes at the top of
 /// LuaNative.cs): failures come back to a small Lua wrapper as a sentinel plus a message, and the
 /// wrapper raises them as ordinary Lua errors, so no Lua error ever unwinds through a managed frame.
 /// </summary>
-public static unsafe class LuaCallback
+internal static unsafe class LuaCallback
 {
     private const string WrapperFactoryKey = "vexal.wrap";
     private const string SentinelKey = "vexal.sentinel";
@@ -103,14 +103,14 @@ public static unsafe class LuaCallback
     {
         var source = System.Text.Encoding.UTF8.GetBytes(WrapperFactorySource);
         var name = LuaText.CString("=[wrapper]");
-        int status;
+        LuaStatus status;
         fixed (byte* s = source)
         fixed (byte* n = name)
             status = LuaNative.luaL_loadbuffer(L, s, (nuint)source.Length, n);
-        if (status != LuaNative.LUA_OK)
+        if (status != LuaStatus.Ok)
             throw new InvalidOperationException("The callback wrapper did not compile: " + LuaNative.ToString(L, -1));
         LuaNative.lua_pushlightuserdata(L, Sentinel);
-        if (LuaNative.lua_pcall(L, 1, 1, 0) != LuaNative.LUA_OK)
+        if (LuaNative.lua_pcall(L, 1, 1, 0) != LuaStatus.Ok)
             throw new InvalidOperationException("The callback wrapper did not start: " + LuaNative.ToString(L, -1));
         LuaNative.SetRegistryField(L, WrapperFactoryKey);
         LuaNative.lua_pushlightuserdata(L, Sentinel);
@@ -184,7 +184,7 @@ public static unsafe class LuaCallback
     private static void WrapTop(IntPtr L, int results, int arity)
     {
         LuaNative.GetRegistryField(L, WrapperFactoryKey);
-        if (LuaNative.lua_type(L, -1) != LuaNative.LUA_TFUNCTION)
+        if (LuaNative.lua_type(L, -1) != LuaType.Function)
         {
             LuaNative.lua_pop(L, 2);
             throw new InvalidOperationException("This Lua state has no callback wrapper; create it through Vexal.Lua.LuaState or call LuaCallback.Install first.");
@@ -192,7 +192,7 @@ public static unsafe class LuaCallback
         LuaNative.lua_insert(L, -2);
         LuaNative.lua_pushinteger(L, results is 0 or 1 ? results : -1);
         LuaNative.lua_pushinteger(L, Math.Max(-1, arity));
-        if (LuaNative.lua_pcall(L, 3, 1, 0) != LuaNative.LUA_OK)
+        if (LuaNative.lua_pcall(L, 3, 1, 0) != LuaStatus.Ok)
         {
             var message = LuaNative.ToString(L, -1);
             LuaNative.lua_pop(L, 1);

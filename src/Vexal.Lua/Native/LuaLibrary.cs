@@ -8,7 +8,7 @@ namespace Vexal.Lua.Native;
 /// Loads LuaJIT once per process with RTLD_NOW | RTLD_GLOBAL, so that Lua C modules loaded later
 /// (which do not link the Lua library themselves) resolve their lua_* symbols against it.
 /// </summary>
-public static unsafe class LuaLibrary
+internal static unsafe class LuaLibrary
 {
     public const string FileName = "libluajit-5.1.so.2";
     public const string DebianPackage = "libluajit-5.1-2";

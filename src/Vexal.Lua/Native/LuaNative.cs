@@ -22,25 +22,25 @@
 //   {
 //       try
 //       {
-//           if (LuaNative.lua_type(L, 1) != LuaNative.LUA_TNUMBER) throw new ArgumentException("bad argument #1 to 'add' (number expected)");
-//           LuaNative.lua_pushnumber(L, LuaNative.lua_tonumber(L, 1) + LuaNative.lua_tonumber(L, 2));
+//           if (lua_type(L, 1) != LuaType.Number) throw new ArgumentException("bad argument #1 to 'add' (number expected)");
+//           lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
 //           return 1;
 //       }
 //       catch (Exception e) { return LuaCallback.Fail(L, e); }
 //   }
-//   ... LuaCallback.PushWrapped(L, &Add); LuaNative.lua_setfield(L, LuaNative.LUA_GLOBALSINDEX, "add");
+//   ... LuaCallback.PushWrapped(L, &Add); lua_setfield(L, LUA_GLOBALSINDEX, "add");
 //
 // LuaCallback.Register(state, managedDelegate) does the same for a delegate (one shared trampoline),
 // which is what the class binding uses.
 //
-// Functions marked [SuppressGCTransition] neither allocate in the Lua heap nor run metamethods, so they
-// can never call back into managed code; keep it that way when adding entries.
+// Functions marked [SuppressGCTransition] run no metamethod and no collection step, so they can never
+// call back into managed code; keep it that way when adding entries.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vexal.Lua.Native;
 
-public static unsafe class LuaNative
+internal static unsafe class LuaNative
 {
     internal const string Lib = "luajit-5.1";
 
@@ -48,24 +48,6 @@ public static unsafe class LuaNative
     public const int LUA_REGISTRYINDEX = -10000;
     public const int LUA_ENVIRONINDEX = -10001;
     public const int LUA_GLOBALSINDEX = -10002;
-
-    public const int LUA_OK = 0;
-    public const int LUA_YIELD = 1;
-    public const int LUA_ERRRUN = 2;
-    public const int LUA_ERRSYNTAX = 3;
-    public const int LUA_ERRMEM = 4;
-    public const int LUA_ERRERR = 5;
-
-    public const int LUA_TNONE = -1;
-    public const int LUA_TNIL = 0;
-    public const int LUA_TBOOLEAN = 1;
-    public const int LUA_TLIGHTUSERDATA = 2;
-    public const int LUA_TNUMBER = 3;
-    public const int LUA_TSTRING = 4;
-    public const int LUA_TTABLE = 5;
-    public const int LUA_TFUNCTION = 6;
-    public const int LUA_TUSERDATA = 7;
-    public const int LUA_TTHREAD = 8;
 
     public const int LUA_MINSTACK = 20;
 
@@ -104,8 +86,8 @@ public static unsafe class LuaNative
     [DllImport(Lib)] public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // Reading values
-    [DllImport(Lib), SuppressGCTransition] public static extern int lua_type(IntPtr L, int idx);
-    [DllImport(Lib), SuppressGCTransition] public static extern IntPtr lua_typename(IntPtr L, int tp);
+    [DllImport(Lib), SuppressGCTransition] public static extern LuaType lua_type(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern IntPtr lua_typename(IntPtr L, LuaType tp);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_isnumber(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawequal(IntPtr L, int idx1, int idx2);
     [DllImport(Lib), SuppressGCTransition] public static extern double lua_tonumber(IntPtr L, int idx);
@@ -146,16 +128,28 @@ public static unsafe class LuaNative
     [DllImport(Lib)] public static extern int lua_setmetatable(IntPtr L, int objindex);
     [DllImport(Lib)] public static extern int lua_next(IntPtr L, int idx);
 
+    // Environments
+    [DllImport(Lib)] public static extern void lua_getfenv(IntPtr L, int idx);
+    [DllImport(Lib)] public static extern int lua_setfenv(IntPtr L, int idx);
+
+    // Transition-free forms for hot paths inside callbacks, used only where they cannot run managed code:
+    // a raw read never allocates; a raw store may grow the table but never runs a collection step (so no
+    // finalizer runs); and lua_tolstring only on a value that is a string already (a number would be converted).
+    [DllImport(Lib, EntryPoint = "lua_rawget"), SuppressGCTransition] public static extern void RawGet(IntPtr L, int idx);
+    [DllImport(Lib, EntryPoint = "lua_rawset"), SuppressGCTransition] public static extern void RawSet(IntPtr L, int idx);
+    [DllImport(Lib, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static extern void RawSetI(IntPtr L, int idx, int n);
+    [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static extern byte* StringBytes(IntPtr L, int idx, out nuint len);
+
     // Calls
     [DllImport(Lib)] public static extern void lua_call(IntPtr L, int nargs, int nresults);
-    [DllImport(Lib)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
-    [DllImport(Lib)] public static extern int lua_resume(IntPtr L, int narg);
-    [DllImport(Lib), SuppressGCTransition] public static extern int lua_status(IntPtr L);
+    [DllImport(Lib)] public static extern LuaStatus lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
+    [DllImport(Lib)] public static extern LuaStatus lua_resume(IntPtr L, int narg);
+    [DllImport(Lib), SuppressGCTransition] public static extern LuaStatus lua_status(IntPtr L);
     [DllImport(Lib)] public static extern int lua_error(IntPtr L);
     [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what, int data);
 
     // Auxiliary library
-    [DllImport(Lib)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name);
+    [DllImport(Lib)] public static extern LuaStatus luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name);
     [DllImport(Lib)] public static extern int luaL_ref(IntPtr L, int t);
     [DllImport(Lib)] public static extern void luaL_unref(IntPtr L, int t, int @ref);
     [DllImport(Lib)] public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
@@ -164,8 +158,8 @@ public static unsafe class LuaNative
     // Convenience forms of the header's macros
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
     public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
-    public static bool lua_isnil(IntPtr L, int idx) => lua_type(L, idx) == LUA_TNIL;
-    public static bool lua_isnoneornil(IntPtr L, int idx) => lua_type(L, idx) <= LUA_TNIL;
+    public static bool lua_isnil(IntPtr L, int idx) => lua_type(L, idx) == LuaType.Nil;
+    public static bool lua_isnoneornil(IntPtr L, int idx) => lua_type(L, idx) <= LuaType.Nil;
 
     /// <summary>Pushes a .NET string as UTF-8.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -193,17 +187,17 @@ public static unsafe class LuaNative
         lua_rawset(L, LUA_REGISTRYINDEX);
     }
 
-    public static string TypeName(int type) => type switch
+    public static string TypeName(LuaType type) => type switch
     {
-        LUA_TNONE => "no value",
-        LUA_TNIL => "nil",
-        LUA_TBOOLEAN => "boolean",
-        LUA_TLIGHTUSERDATA or LUA_TUSERDATA => "userdata",
-        LUA_TNUMBER => "number",
-        LUA_TSTRING => "string",
-        LUA_TTABLE => "table",
-        LUA_TFUNCTION => "function",
-        LUA_TTHREAD => "thread",
+        LuaType.None => "no value",
+        LuaType.Nil => "nil",
+        LuaType.Boolean => "boolean",
+        LuaType.LightUserdata or LuaType.Userdata => "userdata",
+        LuaType.Number => "number",
+        LuaType.String => "string",
+        LuaType.Table => "table",
+        LuaType.Function => "function",
+        LuaType.Thread => "thread",
         _ => "unknown",
     };
 }

@@ -1,6 +1,4 @@
 using System.Text;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua;
 
@@ -100,7 +98,7 @@ public sealed partial class LuaState
         lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupRef);
         LuaText.Push(L, path);
         ProtectedCall(L, handler, 1, 1);
-        if (lua_type(L, -1) != LUA_TFUNCTION)
+        if (lua_type(L, -1) != LuaType.Function)
             return null;
         return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
     }
@@ -173,7 +171,7 @@ public sealed partial class LuaState
             lua_remove(L, -2);
             if (dot < 0)
                 return true;
-            if (lua_type(L, -1) != LUA_TTABLE)
+            if (lua_type(L, -1) != LuaType.Table)
             {
                 lua_pop(L, 1);
                 return false;
@@ -197,8 +195,8 @@ public sealed partial class LuaState
             var part = dot < 0 ? path[start..] : path[start..dot];
             LuaText.Push(L, part);
             lua_rawget(L, -2);
-            int type = lua_type(L, -1);
-            if (type <= LUA_TNIL)
+            LuaType type = lua_type(L, -1);
+            if (type <= LuaType.Nil)
             {
                 lua_pop(L, 1);
                 lua_newtable(L);
@@ -206,7 +204,7 @@ public sealed partial class LuaState
                 lua_pushvalue(L, -2);
                 lua_rawset(L, -4);
             }
-            else if (type != LUA_TTABLE)
+            else if (type != LuaType.Table)
             {
                 lua_pop(L, 2);
                 var step = dot < 0 ? path : path[..dot];
@@ -228,7 +226,7 @@ public sealed partial class LuaState
 
     /// <summary>Exposes a managed function as a global (dotted paths create tables). Errors it throws become Lua errors.</summary>
     /// <exception cref="ArgumentException">A step of the path holds something other than a table.</exception>
-    public void RegisterFunction(string path, LuaCFunction function)
+    internal void RegisterFunction(string path, LuaCFunction function)
     {
         using var scope = Enter(out var L);
         int dot = PushParentTable(L, path, $"register \"{path}\"");
@@ -239,7 +237,7 @@ public sealed partial class LuaState
     }
 
     /// <summary>A Lua function handle over a managed function (errors it throws become Lua errors).</summary>
-    public LuaFunction CreateFunction(LuaCFunction function)
+    internal LuaFunction CreateFunction(LuaCFunction function)
     {
         using var scope = Enter(out var L);
         LuaCallback.PushRegistered(L, Binder.RegisterCallback(function));
@@ -279,7 +277,7 @@ public sealed partial class LuaState
         lua_pushnil(L);
         while (lua_next(L, LUA_REGISTRYINDEX) != 0)
         {
-            if (lua_type(L, -2) != LUA_TNUMBER || lua_type(L, -1) != LUA_TNUMBER)
+            if (lua_type(L, -2) != LuaType.Number || lua_type(L, -1) != LuaType.Number)
                 count++; // numbers under number keys are the free list of references, not values
             lua_pop(L, 1);
         }

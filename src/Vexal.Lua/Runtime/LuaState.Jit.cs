@@ -1,5 +1,3 @@
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua;
 
 public sealed partial class LuaState
@@ -25,7 +23,7 @@ public sealed partial class LuaState
     private void PlaceMachineCode()
     {
         Load(_main, System.Text.Encoding.UTF8.GetBytes(MachineCodeProbeSource), "=[jit probe]");
-        bool interpreted = lua_pcall(_main, 0, 1, 0) == LUA_OK && lua_type(_main, -1) == LUA_TBOOLEAN && lua_toboolean(_main, -1) == 0;
+        bool interpreted = lua_pcall(_main, 0, 1, 0) == LuaStatus.Ok && lua_type(_main, -1) == LuaType.Boolean && lua_toboolean(_main, -1) == 0;
         lua_settop(_main, 0);
         if (interpreted)
             Debug.LogWarning("LuaJIT found no room for machine code within its jump range; scripts run interpreted in this state.");

@@ -1,5 +1,3 @@
-using static Vexal.Lua.Native.LuaNative;
-
 namespace Vexal.Lua;
 
 public sealed partial class LuaState
@@ -35,8 +33,8 @@ public sealed partial class LuaState
         /// <summary>Calls with the arguments pushed since <see cref="BeginCall"/> and returns every result.</summary>
         public object?[] Run(int argCount)
         {
-            int status = lua_pcall(L, argCount, LUA_MULTRET, handler);
-            if (status != LUA_OK)
+            LuaStatus status = lua_pcall(L, argCount, LUA_MULTRET, handler);
+            if (status != LuaStatus.Ok)
                 throw state.ErrorAtTop(L, status);
             int resultsBase = handler > top ? top + 1 : top; // results sit above the pushed handler, if any
             int count = lua_gettop(L) - resultsBase;
@@ -51,18 +49,18 @@ public sealed partial class LuaState
         /// <summary>Calls with the arguments pushed since <see cref="BeginCall"/> and keeps no result.</summary>
         public void RunDroppingResults(int argCount)
         {
-            int status = lua_pcall(L, argCount, 0, handler);
-            if (status != LUA_OK)
+            LuaStatus status = lua_pcall(L, argCount, 0, handler);
+            if (status != LuaStatus.Ok)
                 throw state.ErrorAtTop(L, status);
         }
 
         /// <summary>Calls and converts the first result (nil as default for object results).</summary>
         public TResult RunFor<TResult>(int argCount)
         {
-            int status = lua_pcall(L, argCount, 1, handler);
-            if (status != LUA_OK)
+            LuaStatus status = lua_pcall(L, argCount, 1, handler);
+            if (status != LuaStatus.Ok)
                 throw state.ErrorAtTop(L, status);
-            if (typeof(TResult) == typeof(object) && lua_type(L, -1) <= LUA_TNIL)
+            if (typeof(TResult) == typeof(object) && lua_type(L, -1) <= LuaType.Nil)
                 return default!;
             return state.Values.To<TResult>(L, -1);
         }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua;
 

@@ -1,8 +1,6 @@
 using Vexal.Lua.Binding;
 using Vexal.Lua.Loading;
 using Vexal.Lua.Marshalling;
-using Vexal.Lua.Native;
-using static Vexal.Lua.Native.LuaNative;
 
 namespace Vexal.Lua;
 
@@ -149,15 +147,15 @@ public sealed partial class LuaState : IDisposable
     /// <summary>lua_pcall with the traceback handler at <paramref name="handlerIndex"/>; a failure becomes a <see cref="LuaException"/>.</summary>
     internal void ProtectedCall(IntPtr L, int handlerIndex, int nargs, int nresults)
     {
-        int status = lua_pcall(L, nargs, nresults, handlerIndex);
-        if (status != LUA_OK)
+        LuaStatus status = lua_pcall(L, nargs, nresults, handlerIndex);
+        if (status != LuaStatus.Ok)
             throw ErrorAtTop(L, status);
     }
 
-    private Exception ErrorAtTop(IntPtr L, int status)
+    private Exception ErrorAtTop(IntPtr L, LuaStatus status)
     {
         string message, traceback = "";
-        if (lua_type(L, -1) == LUA_TTABLE)
+        if (lua_type(L, -1) == LuaType.Table)
         {
             lua_rawgeti(L, -1, 1);
             message = LuaNative.ToString(L, -1) ?? "(error object is not a string)";
@@ -166,7 +164,7 @@ public sealed partial class LuaState : IDisposable
         }
         else
             message = LuaNative.ToString(L, -1) ?? "(error object is not a string)";
-        if (status == LUA_ERRMEM)
+        if (status == LuaStatus.MemoryError)
             message = "Lua ran out of memory: " + message;
         return new LuaException(message, traceback, LuaCallback.TakeLastFailure(message));
     }
@@ -175,18 +173,19 @@ public sealed partial class LuaState : IDisposable
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(source);
         Load(_main, bytes, name);
-        lua_pcall(_main, 0, 1, 0);
+        if (lua_pcall(_main, 0, 1, 0) != LuaStatus.Ok)
+            throw new InvalidOperationException($"The state's internal chunk {name} failed: " + LuaNative.ToString(_main, -1));
         return luaL_ref(_main, LUA_REGISTRYINDEX);
     }
 
     /// <summary>Loads a chunk onto the stack; a syntax error becomes a <see cref="LuaSyntaxException"/> (stack unchanged).</summary>
     internal static unsafe void Load(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
     {
-        int status;
+        LuaStatus status;
         fixed (byte* p = chunk)
         fixed (byte* n = LuaText.CString(chunkName))
             status = luaL_loadbuffer(L, p, (nuint)chunk.Length, n);
-        if (status == LUA_OK)
+        if (status == LuaStatus.Ok)
             return;
         var message = LuaNative.ToString(L, -1) ?? "unknown load error";
         lua_pop(L, 1);

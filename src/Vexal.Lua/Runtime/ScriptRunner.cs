@@ -1,5 +1,3 @@
-using Vexal.Lua.Native;
-
 namespace Vexal.Lua;
 
 /// <summary>

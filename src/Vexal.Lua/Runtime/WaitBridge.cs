@@ -1,5 +1,4 @@
 using System.Collections;
-using Vexal.Lua.Native;
 
 namespace Vexal.Lua;
 

@@ -24,7 +24,7 @@ public sealed unsafe class NativeCallbackTests : IDisposable
     {
         try
         {
-            if (lua_type(L, 1) != LUA_TNUMBER || lua_type(L, 2) != LUA_TNUMBER)
+            if (lua_type(L, 1) != LuaType.Number || lua_type(L, 2) != LuaType.Number)
                 throw new ArgumentException("bad argument to 'divide' (two numbers expected)");
             long b = lua_tointeger(L, 2);
             lua_pushinteger(L, lua_tointeger(L, 1) / b); // b == 0 throws DivideByZeroException
@@ -46,15 +46,15 @@ public sealed unsafe class NativeCallbackTests : IDisposable
     private string Run(string code)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(code);
-        int status;
+        LuaStatus status;
         fixed (byte* p = bytes)
         fixed (byte* n = LuaText.CString("=test"))
             status = luaL_loadbuffer(L, p, (nuint)bytes.Length, n);
-        Assert.Equal(LUA_OK, status);
+        Assert.Equal(LuaStatus.Ok, status);
         status = lua_pcall(L, 0, 1, 0);
         var result = LuaNative.ToString(L, -1) ?? "";
         lua_settop(L, 0);
-        return status == LUA_OK ? result : "error: " + result;
+        return status == LuaStatus.Ok ? result : "error: " + result;
     }
 
     [Fact]
