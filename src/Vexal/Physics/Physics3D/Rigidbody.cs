@@ -12,30 +12,14 @@ public sealed class Rigidbody() : PhysicsBody(planar: false)
     public bool useGravity = true;
     public RigidbodyConstraints constraints;
 
-    public Vector3 Velocity
-    {
-        get => Motion.Velocity;
-        set => Motion.Velocity = value;
-    }
+    public Vector3 Velocity { get => Motion.Velocity; set => Motion.Velocity = value; }
 
     /// <summary>Radians per second about each world axis.</summary>
-    public Vector3 AngularVelocity
-    {
-        get => Motion.AngularVelocity;
-        set => Motion.AngularVelocity = value;
-    }
+    public Vector3 AngularVelocity { get => Motion.AngularVelocity; set => Motion.AngularVelocity = value; }
 
-    public Vector3 Position
-    {
-        get => Transform.Position;
-        set => Transform.Position = value;
-    }
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
 
-    public Quaternion Rotation
-    {
-        get => Transform.Rotation;
-        set => Transform.Rotation = value;
-    }
+    public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
 
     /// <summary>Adds a force for the next fixed step; see <see cref="ForceMode"/> for how each mode changes the velocity. Kinematic bodies ignore forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => Push(force, mode);
