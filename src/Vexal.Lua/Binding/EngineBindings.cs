@@ -148,7 +148,6 @@ internal static class EngineBindings
         // Tweening
         typeof(Tweener),
         typeof(TweenComponent),
-        typeof(ColorTargetTween),
         typeof(TweenAlpha),
         typeof(TweenColor),
         typeof(TweenPosition),

@@ -12,47 +12,32 @@ namespace Vexal.Raylib.Drawing;
 internal sealed class AtlasTextures : IDisposable
 {
     private readonly Dictionary<GlyphAtlas, (Raylib_cs.Texture2D Gpu, int Version)> _uploaded = [];
-    private readonly List<Raylib_cs.Texture2D> _retired = [];
+    private readonly TextureWriter _writer = new();
 
     /// <summary>Counts every change of GPU pixels, so a frame drawn again can tell that its textures moved on.</summary>
     public int Changes { get; private set; }
 
-    public unsafe Raylib_cs.Texture2D Get(GlyphAtlas atlas)
+    public Raylib_cs.Texture2D Get(GlyphAtlas atlas)
     {
         _uploaded.TryGetValue(atlas, out var current);
         if (current.Gpu.Id != 0 && current.Version == atlas.Version)
             return current.Gpu;
         Changes++;
-        var gpu = current.Gpu;
-        fixed (byte* pixels = atlas.Pixels)
+        var gpu = _writer.Write(current.Gpu, atlas.Pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, out bool created);
+        if (created)
         {
-            if (gpu.Id != 0 && gpu.Width == atlas.Width && gpu.Height == atlas.Height)
-            {
-                RL.UpdateTexture(gpu, pixels);
-            }
-            else
-            {
-                if (gpu.Id != 0)
-                    _retired.Add(gpu);
-                gpu = GpuTextures.Upload(pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha);
-                RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-                RL.SetTextureWrap(gpu, TextureWrap.Clamp);
-            }
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
         _uploaded[atlas] = (gpu, atlas.Version);
         return gpu;
     }
 
-    public void ReleaseRetired()
-    {
-        foreach (var gpu in _retired)
-            RL.UnloadTexture(gpu);
-        _retired.Clear();
-    }
+    public void ReleaseRetired() => _writer.ReleaseRetired();
 
     public void Dispose()
     {
-        ReleaseRetired();
+        _writer.Dispose();
         foreach (var (gpu, _) in _uploaded.Values)
             RL.UnloadTexture(gpu);
         _uploaded.Clear();

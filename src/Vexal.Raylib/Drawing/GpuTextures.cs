@@ -20,34 +20,25 @@ internal sealed class GpuTextures : IDisposable
     }
 
     private readonly Dictionary<int, Entry> _entries = [];
-    private readonly List<Raylib_cs.Texture2D> _retired = [];
+    private readonly TextureWriter _writer = new();
 
     public int Count => _entries.Count;
 
     /// <summary>Counts every change of GPU pixels or sampling, so a frame drawn again can tell that its textures moved on.</summary>
     public int Changes { get; private set; }
 
-    public unsafe Raylib_cs.Texture2D Get(Vexal.Texture2D texture)
+    public Raylib_cs.Texture2D Get(Vexal.Texture2D texture)
     {
         if (!_entries.TryGetValue(texture.InstanceId, out var entry))
             _entries[texture.InstanceId] = entry = new Entry(new WeakReference<Vexal.Texture2D>(texture), default);
         if (entry.Version != texture.Version || entry.Gpu.Width != texture.Width || entry.Gpu.Height != texture.Height)
         {
             Changes++;
-            fixed (byte* pixels = texture.PixelBytes)
+            entry.Gpu = _writer.Write(entry.Gpu, texture.PixelBytes, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, out bool created);
+            if (created)
             {
-                if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
-                {
-                    RL.UpdateTexture(entry.Gpu, pixels);
-                }
-                else
-                {
-                    if (entry.Gpu.Id != 0)
-                        _retired.Add(entry.Gpu); // quads recorded earlier in the frame still draw from it
-                    entry.Gpu = Upload(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
-                    entry.Filter = (FilterMode)(-1);
-                    entry.Wrap = (TextureWrapMode)(-1);
-                }
+                entry.Filter = (FilterMode)(-1);
+                entry.Wrap = (TextureWrapMode)(-1);
             }
             entry.Version = texture.Version;
             if (texture.FilterMode == FilterMode.Trilinear)
@@ -82,16 +73,6 @@ internal sealed class GpuTextures : IDisposable
         return entry.Gpu;
     }
 
-    /// <summary>Uploads pixels (top row first) as a new texture; throws when the GPU refuses.</summary>
-    public static unsafe Raylib_cs.Texture2D Upload(byte* pixels, int width, int height, PixelFormat format)
-    {
-        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = format };
-        var gpu = RL.LoadTextureFromImage(image);
-        if (gpu.Id == 0)
-            throw new InvalidOperationException($"The GPU refused a {width}×{height} texture (too large for it, or out of memory).");
-        return gpu;
-    }
-
     public void ReleaseOrphans()
     {
         List<int>? dead = null;
@@ -110,16 +91,11 @@ internal sealed class GpuTextures : IDisposable
     }
 
     /// <summary>Unloads the copies replaced during the frame, once it was sent.</summary>
-    public void ReleaseRetired()
-    {
-        foreach (var gpu in _retired)
-            RL.UnloadTexture(gpu);
-        _retired.Clear();
-    }
+    public void ReleaseRetired() => _writer.ReleaseRetired();
 
     public void Dispose()
     {
-        ReleaseRetired();
+        _writer.Dispose();
         foreach (var entry in _entries.Values)
         {
             if (entry.Gpu.Id != 0)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vexal.X11;
 
 namespace Vexal.Raylib.Window;
 
@@ -11,7 +12,8 @@ internal sealed unsafe partial class ExposeWatcher
 {
     private const string X11 = "libX11.so.6";
     private const long ExposureMask = 1L << 15;
-    private const long CardinalAtom = 6;
+    // The backend's window is a child of the root, or below a frame or two of a window manager.
+    private const int SearchDepth = 3;
     private const int XEventBytes = 192;
 
     private readonly IntPtr _display;
@@ -28,12 +30,8 @@ internal sealed unsafe partial class ExposeWatcher
     /// <summary>The watcher of this process's window, or null when none can be found (then frames are shown when they change only).</summary>
     public static ExposeWatcher? Find(IntPtr display)
     {
-        if (display == IntPtr.Zero)
-            return null;
-        ulong pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
-        if (pidAtom == 0)
-            return null;
-        var window = Search(display, XDefaultRootWindow(display), pidAtom, (uint)Environment.ProcessId, depth: 3);
+        // Of several windows of this process the newest, which stands last among its siblings.
+        var window = ProcessWindows.Find(display, Environment.ProcessId, SearchDepth, newestFirst: true);
         return window == 0 ? null : new ExposeWatcher(display, window);
     }
 
@@ -47,58 +45,6 @@ internal sealed unsafe partial class ExposeWatcher
         return exposed;
     }
 
-    private static ulong Search(IntPtr display, ulong window, ulong pidAtom, uint pid, int depth)
-    {
-        if (PidOf(display, window, pidAtom) == pid)
-            return window;
-        if (depth == 0 || XQueryTree(display, window, out _, out _, out var children, out uint count) == 0)
-            return 0;
-        try
-        {
-            // The newest windows are last.
-            for (int i = (int)count - 1; i >= 0; i--)
-            {
-                var found = Search(display, children[i], pidAtom, pid, depth - 1);
-                if (found != 0)
-                    return found;
-            }
-            return 0;
-        }
-        finally
-        {
-            if (children != null)
-                XFree(children);
-        }
-    }
-
-    private static uint? PidOf(IntPtr display, ulong window, ulong pidAtom)
-    {
-        int status = XGetWindowProperty(display, window, pidAtom, 0, 1, 0, CardinalAtom, out _, out int format, out ulong items, out _, out byte* data);
-        if (data == null)
-            return null;
-        try
-        {
-            return status == 0 && format == 32 && items == 1 ? (uint)*(ulong*)data : null;
-        }
-        finally
-        {
-            XFree(data);
-        }
-    }
-
-    [LibraryImport(X11)]
-    private static partial ulong XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out ulong* children, out uint count);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, int delete, ulong type,
-        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out byte* data);
-
     [LibraryImport(X11)]
     private static partial int XSelectInput(IntPtr display, ulong window, long mask);
 
@@ -107,7 +53,4 @@ internal sealed unsafe partial class ExposeWatcher
 
     [LibraryImport(X11)]
     private static partial int XFlush(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 }

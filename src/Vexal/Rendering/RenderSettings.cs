@@ -24,23 +24,11 @@ public static class RenderSettings
 
     private static Settings Current => s_settings.GetValue(Engine.Require(), static _ => new());
 
-    public static Color AmbientLight
-    {
-        get => Current.Ambient;
-        set => Current.Ambient = value;
-    }
+    public static Color AmbientLight { get => Current.Ambient; set => Current.Ambient = value; }
 
-    public static bool Fog
-    {
-        get => Current.Fog;
-        set => Current.Fog = value;
-    }
+    public static bool Fog { get => Current.Fog; set => Current.Fog = value; }
 
-    public static Color FogColor
-    {
-        get => Current.FogColor;
-        set => Current.FogColor = value;
-    }
+    public static Color FogColor { get => Current.FogColor; set => Current.FogColor = value; }
 
     public static FogMode FogMode
     {
@@ -48,23 +36,11 @@ public static class RenderSettings
         set => Current.FogMode = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Fog modes are 1 (linear), 2 (exponential) and 3 (exponential squared).");
     }
 
-    public static float FogDensity
-    {
-        get => Current.FogDensity;
-        set => Current.FogDensity = Math.Max(0, value);
-    }
+    public static float FogDensity { get => Current.FogDensity; set => Current.FogDensity = Math.Max(0, value); }
 
-    public static float FogStartDistance
-    {
-        get => Current.FogStart;
-        set => Current.FogStart = value;
-    }
+    public static float FogStartDistance { get => Current.FogStart; set => Current.FogStart = value; }
 
-    public static float FogEndDistance
-    {
-        get => Current.FogEnd;
-        set => Current.FogEnd = value;
-    }
+    public static float FogEndDistance { get => Current.FogEnd; set => Current.FogEnd = value; }
 
     /// <summary>How much of a colour at <paramref name="distance"/> shows through the fog (1 with no fog).</summary>
     public static float FogVisibility(float distance)

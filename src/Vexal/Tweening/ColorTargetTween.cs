@@ -1,7 +1,7 @@
 namespace Vexal;
 
 /// <summary>Base of the tweens that drive the <see cref="IColorTarget"/> component on their own object.</summary>
-public abstract class ColorTargetTween : TweenComponent
+public abstract class ColorTargetTween<T>(T rest) : ValueTween<T>(rest)
 {
     private IColorTarget? _target;
     private bool _warned;

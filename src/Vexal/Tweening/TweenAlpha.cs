@@ -1,31 +1,22 @@
 namespace Vexal;
 
-/// <summary>Tweens the alpha of the object's <see cref="IColorTarget"/>, leaving its colour channels alone.</summary>
-public sealed class TweenAlpha : ColorTargetTween
+/// <summary>Tweens the alpha of the object's <see cref="IColorTarget"/>, leaving its colour channels alone; alpha does not overshoot.</summary>
+public sealed class TweenAlpha() : ColorTargetTween<float>(1f)
 {
-    public float from = 1f;
-    public float to = 1f;
-
-    public float Value => Target?.Color.A ?? to;
-
-    public static TweenAlpha Begin(Scenode node, float duration, float to)
+    public override float Value
     {
-        var tween = Begin<TweenAlpha>(node, duration);
-        tween.from = tween.Value;
-        tween.to = to;
-        return tween;
+        get => Target?.Color.A ?? to;
+        protected set
+        {
+            if (Target is not { } target)
+                return;
+            var color = target.Color;
+            color.A = value;
+            target.Color = color;
+        }
     }
 
-    public override void SetStartToCurrentValue() => from = Value;
+    public static TweenAlpha Begin(Scenode node, float duration, float to) => Begin<TweenAlpha>(node, duration, to);
 
-    public override void SetEndToCurrentValue() => to = Value;
-
-    protected override void Apply(float progress)
-    {
-        if (Target is not { } target)
-            return;
-        var color = target.Color;
-        color.A = from + (to - from) * Math.Clamp(progress, 0f, 1f);
-        target.Color = color;
-    }
+    protected override float Lerp(float start, float end, float progress) => start + (end - start) * Math.Clamp(progress, 0f, 1f);
 }

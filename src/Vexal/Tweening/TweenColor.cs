@@ -1,28 +1,19 @@
 namespace Vexal;
 
 /// <summary>Tweens the colour of the object's <see cref="IColorTarget"/>; colours do not overshoot.</summary>
-public sealed class TweenColor : ColorTargetTween
+public sealed class TweenColor() : ColorTargetTween<Color>(Color.White)
 {
-    public Color from = Color.White;
-    public Color to = Color.White;
-
-    public Color Value => Target?.Color ?? to;
-
-    public static TweenColor Begin(Scenode node, float duration, Color to)
+    public override Color Value
     {
-        var tween = Begin<TweenColor>(node, duration);
-        tween.from = tween.Value;
-        tween.to = to;
-        return tween;
+        get => Target?.Color ?? to;
+        protected set
+        {
+            if (Target is { } target)
+                target.Color = value;
+        }
     }
 
-    public override void SetStartToCurrentValue() => from = Value;
+    public static TweenColor Begin(Scenode node, float duration, Color to) => Begin<TweenColor>(node, duration, to);
 
-    public override void SetEndToCurrentValue() => to = Value;
-
-    protected override void Apply(float progress)
-    {
-        if (Target is { } target)
-            target.Color = Color.Lerp(from, to, progress);
-    }
+    protected override Color Lerp(Color start, Color end, float progress) => Color.Lerp(start, end, progress);
 }

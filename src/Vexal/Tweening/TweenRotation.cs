@@ -3,24 +3,13 @@ using System.Numerics;
 namespace Vexal;
 
 /// <summary>Tweens the local rotation between Euler angles in degrees, numerically ("from" 0 to "to" 360 turns once round).</summary>
-public sealed class TweenRotation : TweenComponent
+public sealed class TweenRotation() : Vector3Tween(Vector3.Zero)
 {
-    public Vector3 from;
-    public Vector3 to;
-
-    public Vector3 Value => Transform.LocalEulerAngles;
-
-    public static TweenRotation Begin(Scenode node, float duration, Vector3 toEulerDegrees)
+    public override Vector3 Value
     {
-        var tween = Begin<TweenRotation>(node, duration);
-        tween.from = node.Transform.LocalEulerAngles;
-        tween.to = toEulerDegrees;
-        return tween;
+        get => Transform.LocalEulerAngles;
+        protected set => Transform.LocalEulerAngles = value;
     }
 
-    public override void SetStartToCurrentValue() => from = Value;
-
-    public override void SetEndToCurrentValue() => to = Value;
-
-    protected override void Apply(float progress) => Transform.LocalEulerAngles = Vector3.Lerp(from, to, progress);
+    public static TweenRotation Begin(Scenode node, float duration, Vector3 toEulerDegrees) => Begin<TweenRotation>(node, duration, toEulerDegrees);
 }

@@ -3,24 +3,13 @@ using System.Numerics;
 namespace Vexal;
 
 /// <summary>Tweens the local scale.</summary>
-public sealed class TweenScale : TweenComponent
+public sealed class TweenScale() : Vector3Tween(Vector3.One)
 {
-    public Vector3 from = Vector3.One;
-    public Vector3 to = Vector3.One;
-
-    public Vector3 Value => Transform.LocalScale;
-
-    public static TweenScale Begin(Scenode node, float duration, Vector3 to)
+    public override Vector3 Value
     {
-        var tween = Begin<TweenScale>(node, duration);
-        tween.from = node.Transform.LocalScale;
-        tween.to = to;
-        return tween;
+        get => Transform.LocalScale;
+        protected set => Transform.LocalScale = value;
     }
 
-    public override void SetStartToCurrentValue() => from = Value;
-
-    public override void SetEndToCurrentValue() => to = Value;
-
-    protected override void Apply(float progress) => Transform.LocalScale = Vector3.Lerp(from, to, progress);
+    public static TweenScale Begin(Scenode node, float duration, Vector3 to) => Begin<TweenScale>(node, duration, to);
 }

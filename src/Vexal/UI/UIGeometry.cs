@@ -22,4 +22,29 @@ internal static class UIGeometry
     /// <summary>Maps a screen point into the local space of a screen matrix (y up), or null when the mapping cannot be inverted.</summary>
     public static Vector2? ToLocal(Matrix4x4 toScreen, Vector2 screen) =>
         Matrix4x4.Invert(toScreen, out var inverse) ? Vector2.Transform(screen, inverse) : null;
+
+    /// <summary>
+    /// The bounds of the widgets below <paramref name="root"/> (and on it, with <paramref name="includeRoot"/>)
+    /// in its local space; zero when there are none.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) WidgetBounds(Transform root, bool includeRoot)
+    {
+        var toRoot = root.WorldToLocalMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var widget in root.Scenode.GetComponentsInChildren<UIWidget>())
+        {
+            if (!includeRoot && widget.Scenode == root.Scenode)
+                continue;
+            var m = widget.Transform.LocalToWorldMatrix * toRoot;
+            var r = widget.LocalRect;
+            foreach (var corner in new[] { new Vector2(r.X, r.Y), new Vector2(r.Z, r.W) })
+            {
+                var p = Vector2.Transform(corner, m);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return min.X > max.X ? (Vector2.Zero, Vector2.Zero) : (min, max);
+    }
 }

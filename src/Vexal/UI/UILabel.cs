@@ -26,7 +26,7 @@ public sealed class UILabel : UIWidget
 
     private static IDrawSurface s_measurer = new RecordingSurface();
     private LabelLayout? _layout;
-    private (string, Font?, BitmapFont?, int, UILabelOverflow, bool, bool, int, int, int, float, IDrawSurface) _layoutKey;
+    private LabelLayoutKey _layoutKey;
 
     /// <summary>Where the caret sits in the visible text (-1: no caret), drawn in <see cref="CaretColor"/>.</summary>
     internal int CaretIndex = -1;
@@ -78,8 +78,7 @@ public sealed class UILabel : UIWidget
 
     private LabelLayout Process(float pixelScale)
     {
-        var key = (text, font, bitmapFont, fontSize, overflow, multiLine, supportEncoding, spacingY, width, height, pixelScale, s_measurer);
-        if (_layout is not null && key.Equals(_layoutKey))
+        if (_layout is not null && LayoutKey(pixelScale) == _layoutKey)
             return _layout;
         var (visible, colors) = LabelMarkup.Parse(text, supportEncoding);
         bool wrap = multiLine && overflow != UILabelOverflow.ResizeFreely;
@@ -106,9 +105,12 @@ public sealed class UILabel : UIWidget
                 break;
         }
         _layout = layout;
-        _layoutKey = (text, font, bitmapFont, fontSize, overflow, multiLine, supportEncoding, spacingY, width, height, pixelScale, s_measurer);
+        _layoutKey = LayoutKey(pixelScale);
         return layout;
     }
+
+    private LabelLayoutKey LayoutKey(float pixelScale) =>
+        new(text, font, bitmapFont, fontSize, overflow, multiLine, supportEncoding, spacingY, width, height, pixelScale, s_measurer);
 
     private bool Fits(LabelLayout layout) => layout.Height <= height + 0.01f && layout.Width <= width + 0.01f;
 

@@ -50,29 +50,7 @@ public sealed class UIScrollView : Behaviour
     };
 
     /// <summary>The content's bounds in the panel's local space: the widgets below the panel's object (not on it).</summary>
-    public (Vector2 Min, Vector2 Max) Bounds
-    {
-        get
-        {
-            var toPanel = Transform.WorldToLocalMatrix;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var widget in Scenode.GetComponentsInChildren<UIWidget>())
-            {
-                if (widget.Scenode == Scenode)
-                    continue;
-                var m = widget.Transform.LocalToWorldMatrix * toPanel;
-                var r = widget.LocalRect;
-                foreach (var corner in new[] { new Vector2(r.X, r.Y), new Vector2(r.Z, r.W) })
-                {
-                    var p = Vector2.Transform(corner, m);
-                    min = Vector2.Min(min, p);
-                    max = Vector2.Max(max, p);
-                }
-            }
-            return min.X > max.X ? (Vector2.Zero, Vector2.Zero) : (min, max);
-        }
-    }
+    public (Vector2 Min, Vector2 Max) Bounds => UIGeometry.WidgetBounds(Transform, includeRoot: false);
 
     /// <summary>True when the content fits the clip region along the movement axis.</summary>
     public bool ShouldMove

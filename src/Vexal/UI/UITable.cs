@@ -49,22 +49,7 @@ public sealed class UITable : UIChildLayout
     /// <summary>The widgets' bounds below <paramref name="child"/>, in its own local space (without its position).</summary>
     private static (Vector2 Min, Vector2 Max) BoundsOf(Transform child)
     {
-        var toChild = child.WorldToLocalMatrix;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var widget in child.Scenode.GetComponentsInChildren<UIWidget>())
-        {
-            var m = widget.Transform.LocalToWorldMatrix * toChild;
-            var r = widget.LocalRect;
-            foreach (var corner in new[] { new Vector2(r.X, r.Y), new Vector2(r.Z, r.W) })
-            {
-                var p = Vector2.Transform(corner, m);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-        }
-        if (min.X > max.X)
-            return (Vector2.Zero, Vector2.Zero);
+        var (min, max) = UIGeometry.WidgetBounds(child, includeRoot: true);
         var scale = child.LocalScale;
         return (min * new Vector2(scale.X, scale.Y), max * new Vector2(scale.X, scale.Y));
     }

@@ -20,6 +20,25 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
+    public void A_script_sets_and_reads_the_ends_of_a_tween_component()
+    {
+        Lua.DoString("""
+            local V3 = System.Numerics.Vector3
+            mover = Vexal.Scenode("mover")
+            tween = Vexal.TweenPosition.Begin(mover, 0.25, V3(10, 0, 0))
+            tween.from = V3(0, 4, 0)
+            tween.to = V3(0, 8, 0)
+            ends = { tween.from.Y, tween.to.Y }
+            """);
+        RunFrames(30);
+        Assert.Equal(new object?[] { 4.0, 8.0 }, ((LuaTable)Lua.GetGlobal("ends")!).ToArray());
+        Lua.DoString("tween.to = System.Numerics.Vector3(0, 0, 0); tween:SetStartToCurrentValue()");
+        Assert.Equal(8.0, (double)Lua.DoString("return tween.from.Y")[0]!, 3);
+        Assert.Equal(8.0, (double)Lua.DoString("return tween.Value.Y")[0]!, 3);
+        Assert.Equal(0.0, (double)Lua.DoString("return tween.to.Y")[0]!, 3);
+    }
+
+    [Fact]
     public void SequencesPathsAndDelayedCallsAreBuiltFromScripts()
     {
         Lua.DoString("""

@@ -11,7 +11,21 @@ internal readonly record struct Contact(Vector3 Normal, float Depth, Vector3 Poi
 /// <summary>Exact contact tests between pairs of world shapes.</summary>
 internal static class Narrowphase
 {
+    /// <summary>Golden-section steps along a segment: 32 narrow it to 0.618^32 (about 2e-7) of its length, below float resolution.</summary>
     private const int SearchSteps = 32;
+
+    /// <summary>Cross products of edges shorter than this come from nearly parallel edges: their direction is noise, and the face axes already test such boxes.</summary>
+    private const float EdgeAxisMinLength = 1e-5f;
+
+    /// <summary>An edge axis wins only with 5% less overlap than a face axis, so near ties keep a face normal, which stays steady from step to step.</summary>
+    private const float EdgeAxisPenalty = 1.05f;
+
+    /// <summary>Added to an edge axis's score with <see cref="EdgeAxisPenalty"/>, so that even at zero overlap a face axis wins the tie.</summary>
+    private const float EdgeAxisBias = 1e-4f;
+
+    /// <summary>Corners this far beyond the other box (past the margin) still count as inside it, so corners lying on its faces are not lost to rounding.</summary>
+    private const float CornerSlack = 1e-4f;
+
     private static readonly float s_goldenRatio = (MathF.Sqrt(5f) - 1f) / 2f;
 
     /// <summary>Whether the shapes touch, a gap of up to <paramref name="margin"/> counting as touching.</summary>
@@ -43,7 +57,7 @@ internal static class Narrowphase
             contact = default;
             return false;
         }
-        var normal = distance > 1e-6f ? offset / distance : Fallback(a.Center - b.Center);
+        var normal = distance > PhysicsTolerances.ZeroLength ? offset / distance : Fallback(a.Center - b.Center);
         contact = new Contact(normal, reach - distance, q + normal * b.Radius);
         return true;
     }
@@ -62,7 +76,7 @@ internal static class Narrowphase
         float radius = rounded.Radius;
         Vector3 normal, point;
         float depth;
-        if (distanceSquared > 1e-12f)
+        if (distanceSquared > PhysicsTolerances.ZeroLengthSquared)
         {
             float distance = MathF.Sqrt(distanceSquared);
             if (distance > radius + margin)
@@ -158,14 +172,14 @@ internal static class Narrowphase
         Vector3 between, float margin, ref float bestScore, ref float bestOverlap, ref Vector3 bestAxis)
     {
         float length = axis.Length();
-        if (length < 1e-5f)
+        if (length < EdgeAxisMinLength)
             return true;
         axis /= length;
         float along = Vector3.Dot(between, axis);
         float overlap = Reach(a.Half, axesA, axis) + Reach(b.Half, axesB, axis) - MathF.Abs(along);
         if (overlap < -margin)
             return false;
-        float score = isFace ? overlap : overlap * 1.05f + 1e-4f;
+        float score = isFace ? overlap : overlap * EdgeAxisPenalty + EdgeAxisBias;
         if (score < bestScore)
         {
             bestScore = score;
@@ -192,7 +206,7 @@ internal static class Narrowphase
 
     private static void AddCornersInside(in WorldShape corners, in WorldShape container, float margin, ref Vector3 sum, ref int count)
     {
-        var limit = container.Half + new Vector3(margin + 1e-4f);
+        var limit = container.Half + new Vector3(margin + CornerSlack);
         for (int i = 0; i < 8; i++)
         {
             var corner = corners.ToWorld(Corner(corners.Half, i));
@@ -215,7 +229,7 @@ internal static class Narrowphase
         new((index & 1) == 0 ? -half.X : half.X, (index & 2) == 0 ? -half.Y : half.Y, (index & 4) == 0 ? -half.Z : half.Z);
 
     private static Vector3 Fallback(Vector3 direction) =>
-        direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
+        direction.LengthSquared() > PhysicsTolerances.ZeroLengthSquared ? Vector3.Normalize(direction) : Vector3.UnitY;
 
     private static float Component(Vector3 v, int i) => i switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 

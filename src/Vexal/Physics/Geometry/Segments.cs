@@ -5,13 +5,14 @@ namespace Vexal;
 /// <summary>Closest points on line segments.</summary>
 internal static class Segments
 {
-    private const float Epsilon = 1e-9f;
+    /// <summary>Squared lengths (and the parallel test's determinant) below this count as zero: the segment is a point, or the two are parallel, and dividing would amplify rounding.</summary>
+    private const float Degenerate = 1e-9f;
 
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 point)
     {
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();
-        if (lengthSquared < Epsilon)
+        if (lengthSquared < Degenerate)
             return a;
         float t = Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f);
         return a + ab * t;
@@ -25,9 +26,9 @@ internal static class Segments
         var r = p1 - p2;
         float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
         float s, t;
-        if (a < Epsilon && e < Epsilon)
+        if (a < Degenerate && e < Degenerate)
             return (p1, p2);
-        if (a < Epsilon)
+        if (a < Degenerate)
         {
             s = 0;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -35,7 +36,7 @@ internal static class Segments
         else
         {
             float c = Vector3.Dot(d1, r);
-            if (e < Epsilon)
+            if (e < Degenerate)
             {
                 t = 0;
                 s = Math.Clamp(-c / a, 0f, 1f);
@@ -44,7 +45,7 @@ internal static class Segments
             {
                 float b = Vector3.Dot(d1, d2);
                 float denominator = a * e - b * b;
-                s = denominator > Epsilon ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+                s = denominator > Degenerate ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
                 if (t < 0)
                 {

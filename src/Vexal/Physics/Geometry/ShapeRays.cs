@@ -30,7 +30,7 @@ internal static class ShapeRays
             float h = axis == 0 ? box.Half.X : axis == 1 ? box.Half.Y : box.Half.Z;
             float start = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
             float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            if (MathF.Abs(step) < 1e-9f)
+            if (MathF.Abs(step) < PhysicsTolerances.ParallelRay)
             {
                 if (start < -h || start > h)
                     return false;
@@ -68,7 +68,7 @@ internal static class ShapeRays
         float best = float.PositiveInfinity;
         var axis = shape.B - shape.A;
         float axisLength = axis.Length();
-        if (axisLength > 1e-6f)
+        if (axisLength > PhysicsTolerances.ZeroLength)
         {
             // The side of the capsule: the ray against the infinite cylinder, kept between the end caps.
             var unit = axis / axisLength;
@@ -77,7 +77,7 @@ internal static class ShapeRays
             var oPerp = relative - unit * Vector3.Dot(relative, unit);
             float a = dPerp.LengthSquared(), b = 2 * Vector3.Dot(dPerp, oPerp), c = oPerp.LengthSquared() - shape.Radius * shape.Radius;
             float discriminant = b * b - 4 * a * c;
-            if (a > 1e-12f && discriminant >= 0)
+            if (a > PhysicsTolerances.ZeroLengthSquared && discriminant >= 0)
             {
                 float t = (-b - MathF.Sqrt(discriminant)) / (2 * a);
                 float along = Vector3.Dot(relative + direction * t, unit);

@@ -9,31 +9,15 @@ namespace Vexal;
 /// with a <see cref="Collision2D"/>, or OnTriggerEnter2D / OnTriggerStay2D / OnTriggerExit2D with the other
 /// <see cref="Collider2D"/> when either is a trigger. At least one of the two must have a body.
 /// </summary>
-public abstract class Collider2D : Behaviour, ISimCollider
+public abstract class Collider2D() : PhysicsCollider(planar: true)
 {
-    private static readonly string[] s_collisionMessages = ["OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D"];
-    private static readonly string[] s_triggerMessages = ["OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D"];
-
-    public bool isTrigger;
-
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector2 offset;
-
-    /// <summary>This collider's surface; null means the default (friction 0.6, no bounce).</summary>
-    public PhysicsMaterial? material;
-
-    public PhysicsMaterial Material
-    {
-        get => material ??= new PhysicsMaterial();
-        set => material = value;
-    }
 
     public Rigidbody2D? AttachedRigidbody => GetComponentInParent<Rigidbody2D>();
 
     /// <summary>Whether the world point (its x and y) lies in this collider.</summary>
     public bool OverlapPoint(Vector2 point) => BuildShape().Contains(new Vector3(point, 0));
-
-    internal abstract WorldShape BuildShape();
 
     /// <summary>The world position of <see cref="offset"/>, flattened onto the plane.</summary>
     private protected Vector3 PlanarCenter()
@@ -49,23 +33,7 @@ public abstract class Collider2D : Behaviour, ISimCollider
         return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(right.Y, right.X));
     }
 
-    protected override void OnEnable() => PhysicsWorld.Flat.Add(this);
+    private protected override PhysicsBody? Body => AttachedRigidbody;
 
-    protected override void OnDisable() => PhysicsWorld.CurrentOrNull(planar: true)?.Remove(this);
-
-    Component ISimCollider.Component => this;
-    bool ISimCollider.IsTrigger => isTrigger;
-    PhysicsMaterial ISimCollider.Surface => material ?? PhysicsMaterial.Default;
-    ISimBody? ISimCollider.FindBody() => AttachedRigidbody;
-    WorldShape ISimCollider.BuildShape() => BuildShape();
-
-    void ISimCollider.Deliver(ContactPhase phase, bool trigger, ISimCollider other, in ContactReport report)
-    {
-        var otherCollider = (Collider2D)other;
-        object message = trigger ? otherCollider : new Collision2D(otherCollider, this, report);
-        var names = trigger ? s_triggerMessages : s_collisionMessages;
-        Scenode.SendMessage(names[(int)phase], message);
-        if (AttachedRigidbody is { } body && body.Scenode != Scenode)
-            body.Scenode.SendMessage(names[(int)phase], message);
-    }
+    private protected override object CollisionWith(PhysicsCollider other, in ContactReport report) => new Collision2D((Collider2D)other, this, report);
 }

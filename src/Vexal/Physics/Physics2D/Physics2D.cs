@@ -52,7 +52,7 @@ public static class Physics2D
     /// <summary>Every collider along the ray in the plane, nearest first.</summary>
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        if (direction.LengthSquared() < 1e-12f)
+        if (direction.LengthSquared() < PhysicsTolerances.ZeroLengthSquared)
             return [];
         var unit = Vector2.Normalize(direction);
         var world = PhysicsWorld.Flat;
@@ -72,7 +72,7 @@ public static class Physics2D
     public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         RaycastHit2D best = default;
-        if (MathF.Abs(ray.Direction.Z) < 1e-9f)
+        if (MathF.Abs(ray.Direction.Z) < PhysicsTolerances.ParallelRay)
             return best;
         float bestDistance = float.PositiveInfinity;
         foreach (var collider in PhysicsWorld.Flat.Colliders(layerMask).Cast<Collider2D>())

@@ -11,7 +11,20 @@ namespace Vexal;
 /// </summary>
 public sealed class CharacterController : Collider
 {
+    /// <summary>Push-out passes per step: enough to settle a corner of two walls and the ground.</summary>
     private const int Iterations = 4;
+
+    /// <summary>A move goes in steps of at most this share of the radius, so it cannot pass through an obstacle as thin as half the capsule.</summary>
+    private const float StepShare = 0.5f;
+
+    /// <summary>The shortest step, so that a capsule of zero radius does not split a move into endless steps.</summary>
+    private const float MinStep = 1e-3f;
+
+    /// <summary>A push-out goes this share of the skin width past the contact: clear of it for the next pass, yet still within the skin.</summary>
+    private const float SkinPushShare = 0.5f;
+
+    /// <summary>The push out of a wall is divided by how squarely the level direction meets its normal; this floor keeps a nearly flat normal from pushing more than twenty times the depth.</summary>
+    private const float MinWallCosine = 0.05f;
 
     public float radius = 0.5f;
     public float height = 2f;
@@ -48,7 +61,7 @@ public sealed class CharacterController : Collider
         var flags = CollisionFlags.None;
         float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0, 90) * MathF.PI / 180);
         var shape = ShapeAt(position);
-        int steps = Math.Max(1, (int)MathF.Ceiling(motion.Length() / MathF.Max(shape.Radius * 0.5f, 1e-3f)));
+        int steps = Math.Max(1, (int)MathF.Ceiling(motion.Length() / MathF.Max(shape.Radius * StepShare, MinStep)));
         var step = motion / steps;
         var obstacles = Obstacles(shape.Bounds, motion);
         for (int s = 0; s < steps; s++)
@@ -63,7 +76,7 @@ public sealed class CharacterController : Collider
                         continue;
                     pushed = true;
                     var n = contact.Normal;
-                    float depth = contact.Depth + skinWidth * 0.5f;
+                    float depth = contact.Depth + skinWidth * SkinPushShare;
                     if (n.Y >= cosLimit)
                     {
                         // Ground: lift straight up, keeping the way along.
@@ -81,8 +94,8 @@ public sealed class CharacterController : Collider
                     {
                         // Wall or a slope too steep: out along the level part of its normal, and no further into it.
                         flags |= CollisionFlags.Sides;
-                        var level = Vector3.Normalize(new Vector3(n.X, 0, n.Z) + new Vector3(1e-6f, 0, 0));
-                        position += level * (depth / MathF.Max(Vector3.Dot(level, n), 0.05f));
+                        var level = Vector3.Normalize(new Vector3(n.X, 0, n.Z) + new Vector3(PhysicsTolerances.ZeroLength, 0, 0));
+                        position += level * (depth / MathF.Max(Vector3.Dot(level, n), MinWallCosine));
                         float into = Vector3.Dot(step, level);
                         if (into < 0)
                             step -= level * into;

@@ -10,26 +10,10 @@ namespace Vexal;
 /// when either collider is a trigger. At least one of the two must have a body. When one side is disabled or
 /// destroyed the other gets the exit at the next step (the other collider then may compare equal to null).
 /// </summary>
-public abstract class Collider : Behaviour, ISimCollider
+public abstract class Collider() : PhysicsCollider(planar: false)
 {
-    private static readonly string[] s_collisionMessages = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
-    private static readonly string[] s_triggerMessages = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
-
-    /// <summary>A trigger reports overlaps but does not push anything.</summary>
-    public bool isTrigger;
-
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 center;
-
-    /// <summary>This collider's surface; null means the default (friction 0.6, no bounce).</summary>
-    public PhysicsMaterial? material;
-
-    /// <summary>This collider's own material, made from the default on first access.</summary>
-    public PhysicsMaterial Material
-    {
-        get => material ??= new PhysicsMaterial();
-        set => material = value;
-    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
@@ -46,27 +30,9 @@ public abstract class Collider : Behaviour, ISimCollider
         return false;
     }
 
-    internal abstract WorldShape BuildShape();
+    private protected override PhysicsBody? Body => AttachedRigidbody;
 
-    protected override void OnEnable() => PhysicsWorld.Spatial.Add(this);
-
-    protected override void OnDisable() => PhysicsWorld.CurrentOrNull(planar: false)?.Remove(this);
-
-    Component ISimCollider.Component => this;
-    bool ISimCollider.IsTrigger => isTrigger;
-    PhysicsMaterial ISimCollider.Surface => material ?? PhysicsMaterial.Default;
-    ISimBody? ISimCollider.FindBody() => AttachedRigidbody;
-    WorldShape ISimCollider.BuildShape() => BuildShape();
-
-    void ISimCollider.Deliver(ContactPhase phase, bool trigger, ISimCollider other, in ContactReport report)
-    {
-        var otherCollider = (Collider)other;
-        object message = trigger ? otherCollider : new Collision(otherCollider, this, report);
-        var names = trigger ? s_triggerMessages : s_collisionMessages;
-        Scenode.SendMessage(names[(int)phase], message);
-        if (AttachedRigidbody is { } body && body.Scenode != Scenode)
-            body.Scenode.SendMessage(names[(int)phase], message);
-    }
+    private protected override object CollisionWith(PhysicsCollider other, in ContactReport report) => new Collision((Collider)other, this, report);
 
     /// <summary>The largest absolute scale of the object, which radii are multiplied by.</summary>
     private protected static float LargestScale(Vector3 scale, int skipAxis = -1)

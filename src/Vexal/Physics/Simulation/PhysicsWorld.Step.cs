@@ -10,6 +10,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>The most sub-steps one body takes in one step; a body moves at most half its thickness per sub-step.</summary>
     public const int MaxSubSteps = 256;
 
+    /// <summary>The share of its thinnest solid shape a body moves in one sub-step: half, so an overlap is always caught before the body could pass through.</summary>
+    private const float SubStepShare = 0.5f;
+
     /// <summary>Below this sliding speed the static friction holds instead of the dynamic one.</summary>
     private const float StaticSpeed = 0.05f;
 
@@ -64,7 +67,7 @@ internal sealed partial class PhysicsWorld
         var spin = motion.AngularVelocity / (1 + body.AngularDrag * seconds) * body.RotationFreedom;
         motion.AngularVelocity = spin;
         float rate = spin.Length();
-        if (rate > 1e-6f)
+        if (rate > PhysicsTolerances.ZeroLength)
         {
             var transform = body.Component.Transform;
             transform.Rotation = Quaternion.CreateFromAxisAngle(spin / rate, rate * seconds) * transform.Rotation;
@@ -106,7 +109,7 @@ internal sealed partial class PhysicsWorld
         }
         float travel = motion.Velocity.Length() * seconds;
         int steps = travel > 0 && thickness is > 0 and < float.PositiveInfinity
-            ? (int)Math.Clamp(MathF.Ceiling(travel / (thickness * 0.5f)), 1, MaxSubSteps)
+            ? (int)Math.Clamp(MathF.Ceiling(travel / (thickness * SubStepShare)), 1, MaxSubSteps)
             : 1;
         float slice = seconds / steps;
         var transform = body.Component.Transform;
@@ -176,7 +179,7 @@ internal sealed partial class PhysicsWorld
         var impulse = n * normalImpulse;
         var sliding = relative - n * closing;
         float slideSpeed = sliding.Length();
-        if (slideSpeed > 1e-6f)
+        if (slideSpeed > PhysicsTolerances.ZeroLength)
         {
             float friction = slideSpeed < StaticSpeed
                 ? PhysicsMaterial.Combine(a.staticFriction, a.frictionCombine, b.staticFriction, b.frictionCombine)

@@ -113,7 +113,7 @@ internal sealed partial class PhysicsWorld
     public List<(ISimCollider Collider, float Distance, Vector3 Normal)> CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
         var hits = new List<(ISimCollider, float, Vector3)>();
-        if (direction.LengthSquared() < 1e-12f || maxDistance < 0)
+        if (direction.LengthSquared() < PhysicsTolerances.ZeroLengthSquared || maxDistance < 0)
             return hits;
         direction = Vector3.Normalize(direction);
         foreach (var collider in Colliders(layerMask))
