@@ -1,8 +1,8 @@
-using System.Diagnostics;
+using Vexal;
 
-namespace Vexal.Benchmarks;
+namespace Benchmarks;
 
-/// <summary>Frame timings the engine benches share: a warmed-up per-frame average and the median of rounds.</summary>
+/// <summary>The frame timing the engine benches share: a warmed-up per-frame average.</summary>
 internal static class FrameTiming
 {
     private const int WarmupFrames = 20;
@@ -12,15 +12,6 @@ internal static class FrameTiming
     {
         for (int i = 0; i < WarmupFrames; i++)
             engine.Frame();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-            engine.Frame();
-        return watch.Elapsed.TotalMilliseconds / frames;
-    }
-
-    public static double Median(IReadOnlyCollection<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        return Measure.SecondsPerCall(engine.Frame, frames) * 1000;
     }
 }

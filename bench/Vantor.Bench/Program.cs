@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text;
+using Benchmarks;
 using Mp3Tools;
 
 // Descrambling speed: ABWav over 64 MiB against an in-place vector XOR of the same buffer with one
@@ -18,8 +18,8 @@ Random.Shared.NextBytes(block);
 double xorBest = double.MaxValue, vectorBest = double.MaxValue;
 for (int round = 0; round < Rounds; round++)
 {
-    vectorBest = Math.Min(vectorBest, Seconds(() => XorInPlace(bundle, block)));
-    xorBest = Math.Min(xorBest, Seconds(() => Mp3.ABWav(bundle, Key)));
+    vectorBest = Math.Min(vectorBest, Measure.Seconds(() => XorInPlace(bundle, block)));
+    xorBest = Math.Min(xorBest, Measure.Seconds(() => Mp3.ABWav(bundle, Key)));
 }
 double MiBps(double seconds, int bytes) => bytes / (1024.0 * 1024.0) / seconds;
 Console.WriteLine($"vector XOR in place 64 MiB: {MiBps(vectorBest, BundleBytes),8:F0} MiB/s");
@@ -31,7 +31,7 @@ Random.Shared.NextBytes(script);
 var scrambled = Mp3.EncodeMp(script, key);
 double decodeBest = double.MaxValue;
 for (int round = 0; round < Rounds; round++)
-    decodeBest = Math.Min(decodeBest, Seconds(() => Mp3.DecodeMp(scrambled, key)));
+    decodeBest = Math.Min(decodeBest, Measure.Seconds(() => Mp3.DecodeMp(scrambled, key)));
 Console.WriteLine($"DecodeMp 1 MiB:      {MiBps(decodeBest, ScriptBytes),8:F1} MiB/s");
 return 0;
 
@@ -45,11 +45,4 @@ static void XorInPlace(byte[] data, byte[] block)
         for (int k = 0; k < keys.Length; k++)
             words[i + k] ^= keys[k];
     }
-}
-
-static double Seconds(Action action)
-{
-    var watch = Stopwatch.StartNew();
-    action();
-    return watch.Elapsed.TotalSeconds;
 }

@@ -1,3 +1,4 @@
+using Benchmarks;
 using Vantor.Desktop.Bench;
 using Vantor.Desktop.Tests.Demo;
 using Vantor.Desktop.Tests.UpdateEndToEnd;
@@ -85,9 +86,8 @@ int Start(string baselineDir, int rounds)
             Console.WriteLine($"round {round}, {(build == ours ? "this build" : "baseline  ")}: first frame {first:F3} s, sign-in screen {signIn:F3} s");
         }
     }
-    static double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
-    double firstRatio = Median(times[ours].First) / Median(times[baseline].First);
-    double signInRatio = Median(times[ours].SignIn) / Median(times[baseline].SignIn);
-    Console.WriteLine($"first frame: {Median(times[ours].First):F3} s against {Median(times[baseline].First):F3} s, ratio {firstRatio:F2}; sign-in screen: {Median(times[ours].SignIn):F3} s against {Median(times[baseline].SignIn):F3} s, ratio {signInRatio:F2} (target at most 0.6; first frame within 0.5 s)");
+    double firstRatio = Measure.Median(times[ours].First) / Measure.Median(times[baseline].First);
+    double signInRatio = Measure.Median(times[ours].SignIn) / Measure.Median(times[baseline].SignIn);
+    Console.WriteLine($"first frame: {Measure.Median(times[ours].First):F3} s against {Measure.Median(times[baseline].First):F3} s, ratio {firstRatio:F2}; sign-in screen: {Measure.Median(times[ours].SignIn):F3} s against {Measure.Median(times[baseline].SignIn):F3} s, ratio {signInRatio:F2} (target at most 0.6; first frame within 0.5 s)");
     return 0;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Benchmarks;
 using Vantor;
 using Vantor.DevServer;
 using Vantor.DevServer.Game;
@@ -63,7 +64,7 @@ using (var server = new StreamServer(stream))
     }
     for (int round = 1; round <= Rounds; round++)
     {
-        double bare = Seconds(() => BareRead(server.Port, stream.Length));
+        double bare = Measure.Seconds(() => BareRead(server.Port, stream.Length));
         double shell = ShellReceive(server.Port);
         bareSeconds.Add(bare);
         shellSeconds.Add(shell);
@@ -73,7 +74,7 @@ using (var server = new StreamServer(stream))
 if (restoreFailures > 0)
     throw new InvalidDataException($"{restoreFailures} bodies failed to restore: the stream and the client keys are out of step.");
 double bareRate = Messages / bareSeconds.Min(), shellRate = Messages / shellSeconds.Min();
-double bareMedian = Messages / Median(bareSeconds), shellMedian = Messages / Median(shellSeconds);
+double bareMedian = Messages / Measure.Median(bareSeconds), shellMedian = Messages / Measure.Median(shellSeconds);
 report.WriteLine($"receive, bare C# loop:        {bareRate,12:N0} messages/s best, {bareMedian,12:N0} median");
 report.WriteLine($"receive, socket client + Lua: {shellRate,12:N0} messages/s best, {shellMedian,12:N0} median");
 report.WriteLine($"ratio of the bests {shellRate / bareRate:F2}x, of the medians {shellMedian / bareMedian:F2}x (target: at least 0.2x)");
@@ -89,7 +90,7 @@ using (var sink = new StreamServer([]))
             sendSeconds.Add(seconds);
     }
 }
-report.WriteLine($"send, queued from Lua:        {SendMessages / sendSeconds.Min(),12:N0} messages/s best, {SendMessages / Median(sendSeconds),12:N0} median (64-byte bodies, flags 6, queued and written)");
+report.WriteLine($"send, queued from Lua:        {SendMessages / sendSeconds.Min(),12:N0} messages/s best, {SendMessages / Measure.Median(sendSeconds),12:N0} median (64-byte bodies, flags 6, queued and written)");
 Directory.Delete(root, recursive: true);
 return 0;
 
@@ -189,17 +190,4 @@ static byte[] BuildStream(GameProtocol protocol)
         stream.Write(cipher.Packet(1000, 6, body));
     }
     return stream.ToArray();
-}
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted[sorted.Length / 2];
-}
-
-static double Seconds(Action action)
-{
-    var watch = Stopwatch.StartNew();
-    action();
-    return watch.Elapsed.TotalSeconds;
 }

@@ -21,6 +21,8 @@ internal sealed class InProcessSync : IDisposable
         Console.SetOut(TextWriter.Null);
         Console.SetError(TextWriter.Null);
         _engine = new Engine(new EngineOptions { ProductName = "Vantor", PersistentDataPath = dataFolder });
+        // The bench ships no packaged resources: the sync needs only the default time-outs.
+        DeploymentSettings.Use(new DeploymentSettings());
         AppConst.UpdateURL = contentServer;
         _ = new Scenode("GameManager");
         _game = AppFacade.Instance.AddManager<ZelmorGameManager>(ManagerName.Game);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Benchmarks;
 using System.Globalization;
 using System.Text;
 using Vantor.Pack;

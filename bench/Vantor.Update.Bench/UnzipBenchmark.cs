@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Benchmarks;
 
 namespace Vantor.Update.Bench;
 

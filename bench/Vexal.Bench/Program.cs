@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Benchmarks;
 using Vexal;
 using Vexal.Bench;
 
@@ -56,18 +57,8 @@ static void Deep(int depth, Action action)
         Deep(depth - 1, action);
 }
 
-static double Best(Action step, int count)
-{
-    double best = double.MaxValue;
-    for (int round = 0; round < 5; round++)
-    {
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++)
-            step();
-        best = Math.Min(best, watch.Elapsed.TotalMicroseconds / count);
-    }
-    return best;
-}
+// Microseconds per call of step, the best of five runs of count calls.
+static double Best(Action step, int count) => Enumerable.Range(0, 5).Min(_ => Measure.SecondsPerCall(step, count)) * 1e6;
 
 static (double Frame, double Loop) RunMix(int types)
 {
@@ -92,8 +83,8 @@ static (double Frame, double Loop) RunMix(int types)
     double[] frameTimes = new double[Rounds], loopTimes = new double[Rounds];
     for (int round = -3; round < Rounds; round++)          // three warm-up rounds
     {
-        double frame = Measure(engine.Frame);
-        double loop = Measure(() =>
+        double frame = Microseconds(engine.Frame);
+        double loop = Microseconds(() =>
         {
             foreach (var worker in plain)
                 worker.Step();
@@ -104,22 +95,10 @@ static (double Frame, double Loop) RunMix(int types)
             loopTimes[round] = loop;
         }
     }
-    return (Median(frameTimes), Median(loopTimes));
+    return (Measure.Median(frameTimes), Measure.Median(loopTimes));
 }
 
-static double Measure(Action step)
-{
-    var watch = Stopwatch.StartNew();
-    for (int i = 0; i < FramesPerRound; i++)
-        step();
-    return watch.Elapsed.TotalMicroseconds / FramesPerRound;
-}
-
-static double Median(double[] values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted[sorted.Length / 2];
-}
+static double Microseconds(Action step) => Measure.SecondsPerCall(step, FramesPerRound) * 1e6;
 
 namespace Vexal.Bench
 {

@@ -36,11 +36,7 @@ internal static class PeerLua
             Loop(lua, calls / 10);
         double best = double.MaxValue;
         for (int round = 0; round < 3; round++)
-        {
-            var watch = Stopwatch.StartNew();
-            Loop(lua, calls);
-            best = Math.Min(best, watch.Elapsed.TotalSeconds);
-        }
+            best = Math.Min(best, Benchmarks.Measure.Seconds(() => Loop(lua, calls)));
         Console.WriteLine((calls / best).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         return 0;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Benchmarks;
 using Vexal.Lua;
 using Vexal.Lua.Bench;
 
@@ -38,12 +39,8 @@ int reference = RawApi.PinGlobal(lua.Handle, "handler");
     double bestOurs = double.MaxValue, bestRaw = double.MaxValue;
     for (int round = 0; round < 5; round++)
     {
-        var watch = Stopwatch.StartNew();
-        raw(count);
-        bestRaw = Math.Min(bestRaw, watch.Elapsed.TotalSeconds);
-        watch.Restart();
-        ours(count);
-        bestOurs = Math.Min(bestOurs, watch.Elapsed.TotalSeconds);
+        bestRaw = Math.Min(bestRaw, Measure.Seconds(() => raw(count)));
+        bestOurs = Math.Min(bestOurs, Measure.Seconds(() => ours(count)));
     }
     return (count / bestOurs, count / bestRaw);
 }

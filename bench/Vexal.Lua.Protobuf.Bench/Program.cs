@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Benchmarks;
 using Google.Protobuf;
 using Vexal.Lua.Native;
 using Vexal.Lua.Protobuf;
@@ -39,32 +40,28 @@ byte[] wire = player.ToByteArray();
 using var lua = new LuaBench(Path.Combine(AppContext.BaseDirectory, "Schema", "player.pb"), wire);
 var results = new List<(string Name, double Rate)>();
 
-double Best(string name, Func<int, TimeSpan> run)
+double Best(string name, Func<int, double> seconds)
 {
-    run(Math.Max(1, iterations / 10));
+    seconds(Math.Max(1, iterations / 10));
     double best = 0;
     for (int r = 0; r < Rounds; r++)
-        best = Math.Max(best, iterations / run(iterations).TotalSeconds);
+        best = Math.Max(best, iterations / seconds(iterations));
     results.Add((name, best));
     return best;
 }
 
-double csEncode = Best("C# generated encode", n =>
+double csEncode = Best("C# generated encode", n => Measure.Seconds(() =>
 {
-    var sw = Stopwatch.StartNew();
     for (int i = 0; i < n; i++)
         player.ToByteArray();
-    return sw.Elapsed;
-});
-double csDecode = Best("C# generated decode", n =>
+}));
+double csDecode = Best("C# generated decode", n => Measure.Seconds(() =>
 {
-    var sw = Stopwatch.StartNew();
     for (int i = 0; i < n; i++)
         Player.Parser.ParseFrom(wire);
-    return sw.Elapsed;
-});
-double luaEncode = Best("Lua pb.encode", n => lua.Time("encode", n));
-double luaDecode = Best("Lua pb.decode", n => lua.Time("decode", n));
+}));
+double luaEncode = Best("Lua pb.encode", n => lua.Time("encode", n).TotalSeconds);
+double luaDecode = Best("Lua pb.decode", n => lua.Time("decode", n).TotalSeconds);
 
 Console.WriteLine($"message: {wire.Length} bytes, 20 fields (strings, integers, a nested message, repeated fields); {iterations} operations per round, best of {Rounds}");
 foreach (var (name, rate) in results)

@@ -6,7 +6,8 @@ using Vexal.Raylib.Drawing;
 using Vexal.Raylib.Window;
 using Vexal.Skeletons;
 using Vexal.UI;
-using static Vexal.Benchmarks.FrameTiming;
+using static Benchmarks.FrameTiming;
+using static Benchmarks.Measure;
 
 // 50 skeletons of 30 bones and 20 region attachments, each animated (every bone keyed with Bézier
 // curves), posed and drawn by SkeletonAnimation widgets every frame, against the same number of

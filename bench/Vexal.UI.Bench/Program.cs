@@ -6,7 +6,8 @@ using Vexal.Raylib.Drawing;
 using Vexal.Raylib.Window;
 using Vexal.UI;
 using Vexal.UI.Bench;
-using static Vexal.Benchmarks.FrameTiming;
+using static Benchmarks.FrameTiming;
+using static Benchmarks.Measure;
 
 // The packaged gallery, copied until it holds about 300 widgets, drawn by the UI toolkit each frame
 // (layout, depth sorting, clipping, labels, tweens and animations included), against the stronger

@@ -21,7 +21,7 @@ public sealed class GalleryTests : IDisposable
     }
 
     [WindowFact]
-    public void EveryWidgetOfTheGalleryIsDrawnWhereTheSceneSetsIt()
+    public void Every_widget_of_the_gallery_is_drawn_where_the_scene_sets_it()
     {
         var g = Screenshot();
         Assert.Equal((1280, 720), (g.Width, g.Height));

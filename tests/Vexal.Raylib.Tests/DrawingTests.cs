@@ -9,7 +9,7 @@ public class DrawingTests : WindowTest
     private void DrawEachFrame(Action<Canvas> draw) => Window.Drawing += draw;
 
     [WindowFact]
-    public void RectangleReadsBackAtItsPlaceAndColour()
+    public void Rectangle_reads_back_at_its_place_and_colour()
     {
         DrawEachFrame(c => c.DrawRect(new Rect(10, 20, 30, 40), Color.Red));
         RunFrames(2);
@@ -22,7 +22,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void HalfTransparentDrawingBlendsAndTheScreenStaysOpaque()
+    public void Half_transparent_drawing_blends_and_the_screen_stays_opaque()
     {
         DrawEachFrame(c =>
         {
@@ -37,7 +37,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void TextureQuadrantsLandWhereTheUvRectPutsThem()
+    public void Texture_quadrants_land_where_the_UV_rect_puts_them()
     {
         var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
         texture.SetPixels32([Red, Green, Blue, White]); // top row first
@@ -61,7 +61,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void ChangedTextureUploadsAgainAfterApplyAndIsFreedWhenDestroyed()
+    public void Changed_texture_uploads_again_after_Apply_and_is_freed_when_destroyed()
     {
         var texture = new Texture2D(1, 1) { FilterMode = FilterMode.Point };
         texture.SetPixel(0, 0, Red);
@@ -88,7 +88,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void NestedClipsCutDrawingToTheirOverlap()
+    public void Nested_clips_cut_drawing_to_their_overlap()
     {
         DrawEachFrame(c =>
         {
@@ -113,7 +113,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void ScreenReadsIntoATextureTopRowFirst()
+    public void Screen_reads_into_a_texture_top_row_first()
     {
         DrawEachFrame(c => c.DrawRect(new Rect(0, 0, 4, 2), Color.Blue));
         RunFrames(2);
@@ -125,7 +125,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void ScreenshotIsAPngOfTheLastFrame()
+    public void Screenshot_is_a_PNG_of_the_last_frame()
     {
         DrawEachFrame(c => c.DrawRect(new Rect(20, 30, 40, 50), Color.Green));
         RunFrames(2);
@@ -140,7 +140,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void DrawingOutsideTheDrawPassIsRefused()
+    public void Drawing_outside_the_draw_pass_is_refused()
     {
         RunFrames(1);
         var error = Assert.Throws<InvalidOperationException>(() => Window.Canvas.DrawRect(new Rect(0, 0, 1, 1), Color.Red));
@@ -148,7 +148,7 @@ public class DrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void AFaultyDrawerIsLoggedAndTheOthersStillDraw()
+    public void A_faulty_drawer_is_logged_and_the_others_still_draw()
     {
         var logged = new List<string>();
         void OnLog(string message, string stack, LogType type) => logged.Add(message);

@@ -13,13 +13,13 @@ public class GlyphAtlasTests
     [InlineData(0xFB8A, "NotoSansArabic-Regular.ttf")] // jeh, presentation forms A
     [InlineData(0x4E2D, "DroidSansFallbackFull.ttf")] // 中
     [InlineData('0', "DejaVuSans.ttf")] // digits stay with the primary face although the Arabic face has them
-    public void EachCodepointIsDrawnByTheRightFace(int codepoint, string face)
+    public void Each_codepoint_is_drawn_by_the_right_face(int codepoint, string face)
     {
         Assert.Equal(face, Fonts.FaceFor(codepoint)?.Name);
     }
 
     [Fact]
-    public void GlyphsOfEveryScriptShareTheBaselineAndOneAtlas()
+    public void Glyphs_of_every_script_share_the_baseline_and_one_atlas()
     {
         var atlas = new GlyphAtlas(Fonts, 32);
         atlas.Require("Hx\uFEFB\u4E2D");
@@ -41,7 +41,7 @@ public class GlyphAtlasTests
     }
 
     [Fact]
-    public void GrowsKeepingPlacedGlyphsAndTheirPixels()
+    public void Grows_keeping_placed_glyphs_and_their_pixels()
     {
         var atlas = new GlyphAtlas(Fonts, 48, initialSide: 64);
         atlas.Require("A");
@@ -58,7 +58,7 @@ public class GlyphAtlasTests
     }
 
     [Fact]
-    public void StartsOverWhenFullAtTheLargestSize()
+    public void Starts_over_when_full_at_the_largest_size()
     {
         var atlas = new GlyphAtlas(Fonts, 40, initialSide: 64, maxSide: 256);
         atlas.Require(string.Concat(Enumerable.Range(0x4E00, 30).Select(cp => (char)cp)));
@@ -69,7 +69,7 @@ public class GlyphAtlasTests
     }
 
     [Fact]
-    public void UnknownCodepointsDrawAsQuestionMarkAndFormatCharactersAsNothing()
+    public void Unknown_codepoints_draw_as_question_mark_and_format_characters_as_nothing()
     {
         var atlas = new GlyphAtlas(Fonts, 20);
         atlas.Require("?\U0001FFFD\u200F\uFEFF\t ");

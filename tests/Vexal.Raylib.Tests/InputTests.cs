@@ -15,7 +15,7 @@ public class InputTests : WindowTest
     }
 
     [WindowFact]
-    public void MousePositionAndAHeldButtonReachTheInputState()
+    public void MousePosition_and_a_held_button_reach_the_InputState()
     {
         PointInside();
         XTestInput.MoveMouse(Window, 321, 123);
@@ -38,7 +38,7 @@ public class InputTests : WindowTest
     }
 
     [WindowFact]
-    public void WheelScrollsUp()
+    public void Wheel_scrolls_up()
     {
         PointInside();
         XTestInput.Button(4, press: true);
@@ -49,7 +49,7 @@ public class InputTests : WindowTest
     }
 
     [WindowFact]
-    public void HeldKeyIsDownThenUpAndTypesItsCharacter()
+    public void Held_key_is_down_then_up_and_types_its_character()
     {
         PointInside();
         var typed = "";
@@ -64,7 +64,7 @@ public class InputTests : WindowTest
     }
 
     [WindowFact]
-    public void KeyTappedBetweenTwoFramesIsStillPressedThenReleased()
+    public void Key_tapped_between_two_frames_is_still_pressed_then_released()
     {
         PointInside();
         XTestInput.Key(KeysymA, press: true);
@@ -79,7 +79,7 @@ public class InputTests : WindowTest
     }
 
     [WindowFact]
-    public void BackspaceTypesAControlCharacterAndEscapeDoesNotCloseTheWindow()
+    public void Backspace_types_a_control_character_and_escape_does_not_close_the_window()
     {
         PointInside();
         var typed = "";
@@ -101,7 +101,7 @@ public class InputTests : WindowTest
     }
 
     [WindowFact]
-    public void FocusChangesReachTheEngine()
+    public void Focus_changes_reach_the_engine()
     {
         PointInside();
         XTestInput.Focus(Title);

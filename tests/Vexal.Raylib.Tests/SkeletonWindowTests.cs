@@ -22,7 +22,7 @@ public class SkeletonWindowTests : WindowTest
     private static (int X, int Y) Pixel(float x, float y) => ((int)MathF.Round(ScreenWidth / 2 + x * Scale), (int)MathF.Round(ScreenHeight / 2 + 150 - y * Scale));
 
     [WindowFact]
-    public void TheMascotHopsWithItsArmsUpMidCheer()
+    public void The_mascot_hops_with_its_arms_up_mid_cheer()
     {
         _ = Window;
         var root = new Scenode("UI Root").AddComponent<UIRoot>();

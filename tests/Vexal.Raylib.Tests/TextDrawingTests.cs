@@ -9,7 +9,7 @@ public class TextDrawingTests : WindowTest
     private static readonly Vector2 At = new(20, 40);
 
     [WindowFact]
-    public void LatinArabicFormsAndChineseDrawInOneCallWhereMeasured()
+    public void Latin_Arabic_forms_and_Chinese_draw_in_one_call_where_measured()
     {
         var text = $"{Latin} {Arabic} {Chinese}";
         string? more = null;
@@ -46,7 +46,7 @@ public class TextDrawingTests : WindowTest
     }
 
     [WindowFact]
-    public void LinesStackByTheLineHeightAndMeasureAsDrawn()
+    public void Lines_stack_by_the_LineHeight_and_measure_as_drawn()
     {
         Window.Drawing += c => c.DrawText("Ag\nAg", At, Size, Color.White);
         RunFrames(2);

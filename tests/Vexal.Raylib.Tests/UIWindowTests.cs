@@ -45,7 +45,7 @@ public class UIWindowTests : WindowTest
     }
 
     [WindowFact]
-    public void WidgetsDrawInDepthOrderAndPanelsClipOnTheScreen()
+    public void Widgets_draw_in_depth_order_and_panels_clip_on_the_screen()
     {
         BuildScene();
         Assert.Equal(new Color32(255, 0, 0, 255), PixelAt(Pixel(-150, 0).X, Pixel(-150, 0).Y));
@@ -56,7 +56,7 @@ public class UIWindowTests : WindowTest
     }
 
     [WindowFact]
-    public void AClickHeldAcrossFramesReachesTheTopmostWidgetAndClippedPartsGetNone()
+    public void A_click_held_across_frames_reaches_the_topmost_widget_and_clipped_parts_get_none()
     {
         BuildScene();
         ClickAt(Pixel(-60, 0));
@@ -69,7 +69,7 @@ public class UIWindowTests : WindowTest
     }
 
     [WindowFact]
-    public void TypingGoesIntoTheFocusedFieldAndTheWheelScrollsTheViewUnderThePointer()
+    public void Typing_goes_into_the_focused_field_and_the_wheel_scrolls_the_view_under_the_pointer()
     {
         BuildScene();
         var root = UIRoot.All.Single();
@@ -110,7 +110,7 @@ public class UIWindowTests : WindowTest
     }
 
     [WindowFact]
-    public void ALabelDrawsInItsOwnFontFallingBackToTheDefaultFacesForOtherScripts()
+    public void A_label_draws_in_its_own_font_falling_back_to_the_default_faces_for_other_scripts()
     {
         _ = Window;
         var mono = Font.FromFile("/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf");

@@ -5,7 +5,7 @@ namespace Vexal.Raylib.Tests;
 public class WindowLifeTests : WindowTest
 {
     [WindowFact]
-    public void OpensWithTheAskedSizeAndReportsTheGraphicsDevice()
+    public void Opens_with_the_asked_size_and_reports_the_graphics_device()
     {
         RunFrames(3);
         Assert.Equal((ScreenWidth, ScreenHeight), Window.ScreenSize);
@@ -17,7 +17,7 @@ public class WindowLifeTests : WindowTest
     }
 
     [WindowFact]
-    public void ClosingTheWindowQuitsTheEngineInOrder()
+    public void Closing_the_window_quits_the_engine_in_order()
     {
         RunFrames(2);
         XTestInput.RequestClose(Title);
@@ -26,7 +26,7 @@ public class WindowLifeTests : WindowTest
     }
 
     [WindowFact]
-    public void AnotherWindowOpensAfterTheFirstIsClosed()
+    public void Another_window_opens_after_the_first_is_closed()
     {
         RunFrames(2);
         Engine.Dispose();
@@ -41,7 +41,7 @@ public class WindowLifeTests : WindowTest
     }
 
     [WindowFact]
-    public void NewResolutionResizesTheFrameThatIsDrawnAndReadBack()
+    public void New_resolution_resizes_the_frame_that_is_drawn_and_read_back()
     {
         Window.Drawing += c => c.DrawRect(new Rect(390, 290, 10, 10), Color.Red);
         RunFrames(1);
@@ -54,7 +54,7 @@ public class WindowLifeTests : WindowTest
     }
 
     [WindowFact]
-    public void ClipboardTextRoundTrips()
+    public void ClipboardText_round_trips()
     {
         RunFrames(1);
         Window.ClipboardText = "copied ﺳﻼﻡ 中文";
@@ -63,7 +63,7 @@ public class WindowLifeTests : WindowTest
     }
 
     [WindowFact]
-    public void RaylibCallsFromAnotherThreadAreRefused()
+    public void Raylib_calls_from_another_thread_are_refused()
     {
         RunFrames(1);
         Exception? error = null;
@@ -78,7 +78,7 @@ public class WindowLifeTests : WindowTest
 public class DisplayProbeTests
 {
     [Fact]
-    public void NoDisplayGivesAClearErrorInsteadOfACrash()
+    public void No_display_gives_a_clear_error_instead_of_a_crash()
     {
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
         try

@@ -40,7 +40,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("local out = '' for i, v in S.Names():Each() do out = out .. i .. v end return out", "0a1b2c")]
     [InlineData("local out = 0 for k, v in S.Ages():Each() do out = out + v end return out + S.Ages()['bob']", 13.0)]
     [InlineData("return S.Call(function(s, text) s.Name = text end, S())", "called")]
-    public void CallsReachTheRightMember(string code, object expected) =>
+    public void Calls_reach_the_right_member(string code, object expected) =>
         Assert.Equal(expected, Eval(code.Replace("S.", "Vexal.Lua.Tests.Binding.Sample.").Replace("S(", "Vexal.Lua.Tests.Binding.Sample(").Replace("Shade.", "Vexal.Lua.Tests.Binding.Shade.")));
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("local r = S.Nope", "'Nope' is not a static member of Sample")]
     [InlineData("local s = S() s.Count = 'x'", "bad value for 'Sample.Count' (number expected, got string)")]
     [InlineData("local s = S() s.Raise('x', 'y')", "Sample expected as self, got string; call instance members with ':'")]
-    public void MistakesAreClearLuaErrorsAtTheScriptLine(string code, string expected)
+    public void Mistakes_are_clear_Lua_errors_at_the_script_line(string code, string expected)
     {
         var script = code.Replace("S.", "Vexal.Lua.Tests.Binding.Sample.").Replace("S(", "Vexal.Lua.Tests.Binding.Sample(");
         var e = Assert.Throws<LuaException>(() => _lua.DoString(script, "=test"));
@@ -63,7 +63,7 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void EventsTakeLuaHandlersAddedAndRemoved()
+    public void Events_take_Lua_handlers_added_and_removed()
     {
         var sample = new Sample();
         _lua.SetGlobal("sample", sample);
@@ -79,7 +79,7 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void VectorsHaveOperatorsAndFields()
+    public void Vectors_have_operators_and_fields()
     {
         Assert.Equal(new Vector3(0, 6, 9), Eval("local V = System.Numerics.Vector3 return (V(1, 2, 3) + V(0, 1, 2)) * 1.5 * 2 - V(3, 3, 6) + V()"));
         Assert.Equal(new Vector3(2, 4, 6), Eval("local V = System.Numerics.Vector3 return 2 * V(1, 2, 3)"));
@@ -89,7 +89,7 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void DelegatesFromLuaGoBackAsTheSameFunction()
+    public void Delegates_from_Lua_go_back_as_the_same_function()
     {
         _lua.DoString("f = function(x) return x end");
         var f = (LuaFunction)_lua.GetGlobal("f")!;

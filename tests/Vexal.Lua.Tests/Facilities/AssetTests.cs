@@ -13,7 +13,7 @@ public sealed class AssetTests : ScriptFixture
     }
 
     [Fact]
-    public void ResourcesLoadEachAssetTypeByClassTable()
+    public void Resources_load_each_asset_type_by_class_table()
     {
         File.WriteAllText(ResourceFile("Text/hello.txt"), "héllo");
         var image = new Texture2D(2, 1);
@@ -37,7 +37,7 @@ public sealed class AssetTests : ScriptFixture
     }
 
     [Fact]
-    public void ABundleOpensAsynchronouslyAndGivesItsAssetsByType()
+    public void A_bundle_opens_asynchronously_and_gives_its_assets_by_type()
     {
         var path = Path.Combine(DataDir, "greetings.vexal3d");
         new AssetBundleBuilder("greetings").AddText("hello", "hi there").WriteToFile(path);

@@ -4,7 +4,7 @@ namespace Vexal.Lua.Tests.Facilities;
 public sealed class PlatformTests : ScriptFixture
 {
     [Fact]
-    public void ScriptsKeepPreferencesAndReadThePlatform()
+    public void Scripts_keep_preferences_and_read_the_platform()
     {
         Lua.DoString("""
             local P = Vexal.PlayerPrefs

@@ -4,7 +4,7 @@ namespace Vexal.Lua.Tests.Facilities;
 public sealed class PresentationTests : ScriptFixture
 {
     [Fact]
-    public void ATweenMovesItsObjectAndCallsBackIntoLua()
+    public void A_tween_moves_its_object_and_calls_back_into_Lua()
     {
         Lua.DoString("""
             mover = Vexal.Scenode("mover")
@@ -39,7 +39,7 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
-    public void SequencesPathsAndDelayedCallsAreBuiltFromScripts()
+    public void Sequences_paths_and_delayed_calls_are_built_from_scripts()
     {
         Lua.DoString("""
             local V3 = System.Numerics.Vector3
@@ -61,7 +61,7 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
-    public void ASkeletonPlaysFromAScriptAndItsEventsReachLuaCallbacks()
+    public void A_skeleton_plays_from_a_script_and_its_events_reach_Lua_callbacks()
     {
         Lua.SetGlobal("json", new TextAsset("""
             { "bones": [ { "name": "root" } ],
@@ -91,7 +91,7 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
-    public void LightsFogRenderTexturesTrailsAndTheCharacterControllerAreDrivenFromScripts()
+    public void Lights_fog_render_textures_trails_and_the_CharacterController_are_driven_from_scripts()
     {
         var r = Lua.DoString("""
             local V3 = System.Numerics.Vector3
@@ -118,7 +118,7 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
-    public void WidgetsTakeTextAndTheirEventsReachLuaHandlers()
+    public void Widgets_take_text_and_their_events_reach_Lua_handlers()
     {
         Lua.DoString("""
             clicks = {}
@@ -136,7 +136,7 @@ public sealed class PresentationTests : ScriptFixture
     }
 
     [Fact]
-    public void CamerasAndMaterialsAreConfiguredFromScripts()
+    public void Cameras_and_materials_are_configured_from_scripts()
     {
         var r = Lua.DoString("""
             local eye = Vexal.Scenode("eye"):AddComponent(Vexal.Camera)

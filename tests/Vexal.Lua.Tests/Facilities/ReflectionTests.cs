@@ -26,7 +26,7 @@ internal sealed class HiddenCounter
 public sealed class ReflectionTests : ScriptFixture
 {
     [Fact]
-    public void AScriptReachesConstructorsFieldsPropertiesMethodsAndOutParametersByName()
+    public void A_script_reaches_constructors_fields_properties_methods_and_out_parameters_by_name()
     {
         var r = Lua.DoString("""
             local R = Vexal.Lua.LuaReflection
@@ -47,7 +47,7 @@ public sealed class ReflectionTests : ScriptFixture
     }
 
     [Fact]
-    public void AMissingMemberIsAScriptErrorNamingItAndTheDebuggerLogsFormattedLines()
+    public void A_missing_member_is_a_script_error_naming_it_and_the_debugger_logs_formatted_lines()
     {
         var e = Assert.Throws<LuaException>(() => Lua.DoString("""
             local t = Vexal.Lua.LuaReflection.FindType("Vexal.Lua.Tests.Facilities.HiddenCounter")

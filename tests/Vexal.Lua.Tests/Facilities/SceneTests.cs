@@ -4,7 +4,7 @@ namespace Vexal.Lua.Tests.Facilities;
 public sealed class SceneTests : ScriptFixture
 {
     [Fact]
-    public void ComponentsAreFoundByClassTableAndByRegisteredName()
+    public void Components_are_found_by_class_table_and_by_registered_name()
     {
         ComponentRegistry.Register(typeof(Vexal.UI.UILabel));
         Lua.DoString("""
@@ -60,7 +60,7 @@ public sealed class SceneTests : ScriptFixture
     }
 
     [Fact]
-    public void LayersAnglesColoursAndRectanglesComputeInScripts()
+    public void Layers_angles_colours_and_rectangles_compute_in_scripts()
     {
         Lua.SetGlobal("scenes", Engine.Scenes);
         var r = Lua.DoString("""

@@ -47,7 +47,7 @@ public sealed class WebTests : ScriptFixture
     }
 
     [Fact]
-    public void AScriptPostsAFormAndWaitsForTheAnswer()
+    public void A_script_posts_a_form_and_waits_for_the_answer()
     {
         Lua.SetGlobal("url", _url);
         Lua.DoString("""

@@ -33,14 +33,14 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void StateMovesThePackagePathToTheSearchListAndEmptiesIt()
+    public void State_moves_the_package_path_to_the_search_list_and_empties_it()
     {
         Assert.Contains("/usr/share/lua/5.1/?.lua", _loader.SearchPaths);
         Assert.Equal("", _lua.DoString("return package.path")[0]);
     }
 
     [Fact]
-    public void FoldersAreSearchedInOrderPlainBeforeScrambled()
+    public void Folders_are_searched_in_order_plain_before_scrambled()
     {
         var hall = Folder("hall");
         var game = Folder("game");
@@ -59,7 +59,7 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void RequireGoesThroughTheLoaderAndNamesTheChunk()
+    public void Require_goes_through_the_loader_and_names_the_chunk()
     {
         var folder = Folder("scripts");
         _loader.AddSearchFolder(folder);
@@ -70,7 +70,7 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void MissingScriptAndRelativeFolderFailWithTheirMessages()
+    public void Missing_script_and_relative_folder_fail_with_their_messages()
     {
         var e = Assert.Throws<FileNotFoundException>(() => _lua.DoFile("Nowhere"));
         Assert.StartsWith("cannot open Nowhere: No such file or directory", e.Message);
@@ -83,7 +83,7 @@ public sealed class LoaderTests : IDisposable
     [InlineData("Logic/Missing.lua", "Logic/Missing.lua'", "Logic/Missing.luac")]
     [InlineData("Logic/Missing.luac", "Logic/Missing.luac'", "Logic/Missing.lua'")]
     [InlineData("Logic/Missing", "Logic/Missing.luac'", "Logic/Missing.lua.")]
-    public void AMissingScriptListsThePathsOfTheFormsItMayTake(string name, string listed, string notListed)
+    public void A_missing_script_lists_the_paths_of_the_forms_it_may_take(string name, string listed, string notListed)
     {
         var folder = Folder("scripts");
         _loader.AddSearchFolder(folder);
@@ -96,7 +96,7 @@ public sealed class LoaderTests : IDisposable
     [Theory]
     [InlineData("re")]
     [InlineData("socket")]
-    public void ModulesOfAddedFoldersWinOverTheSystemLuaFolders(string module)
+    public void Modules_of_added_folders_win_over_the_system_Lua_folders(string module)
     {
         var hall = Folder("hall");
         _loader.AddSearchFolder(hall);
@@ -107,7 +107,7 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void BaseScriptIsWrittenOutAndPreferredFromTheSearchList()
+    public void Base_script_is_written_out_and_preferred_from_the_search_list()
     {
         var folder = Folder("package");
         var path = LuaScripts.WriteBaseScript(folder);

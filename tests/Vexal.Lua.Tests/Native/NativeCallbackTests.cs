@@ -58,17 +58,17 @@ public sealed unsafe class NativeCallbackTests : IDisposable
     }
 
     [Fact]
-    public void ManagedFunctionReturnsAllItsResults() =>
+    public void Managed_function_returns_all_its_results() =>
         Assert.Equal("3 1", Run("local q, r = divide(7, 2) return q .. ' ' .. r"));
 
     [Theory]
     [InlineData("local q = divide(1, 0) return q", "error: test:1: Attempted to divide by zero.")]
     [InlineData("local q = divide('x', 1) return q", "error: test:1: bad argument to 'divide' (two numbers expected)")]
-    public void ManagedFailureIsAnOrdinaryLuaErrorAtTheCallerLine(string code, string expected) =>
+    public void Managed_failure_is_an_ordinary_Lua_error_at_the_caller_line(string code, string expected) =>
         Assert.Equal(expected, Run(code));
 
     [Fact]
-    public void FailureIsCatchableAndTheStateGoesOn()
+    public void Failure_is_catchable_and_the_state_goes_on()
     {
         Assert.Equal("false|test:2: Attempted to divide by zero.|5",
             Run("""

@@ -25,7 +25,7 @@ public sealed class TextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void StringsArriveAsTheirUtf8BytesAndComeBackEqual(string text)
+    public void Strings_arrive_as_their_UTF8_bytes_and_come_back_equal(string text)
     {
         using var echo = (LuaFunction)_lua.DoString("return function(s) return #s, s end")[0]!;
         var results = echo.Call(text);

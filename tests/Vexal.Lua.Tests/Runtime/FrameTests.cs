@@ -16,7 +16,7 @@ public sealed class FrameTests : EngineFixture
     private double Number(string global) => (double)Lua.GetGlobal(global)!;
 
     [Fact]
-    public void LooperFiresTheBeatEventsEachFrameAndStep()
+    public void Looper_fires_the_beat_events_each_frame_and_step()
     {
         Lua.DoString("""
             counts = { update = 0, late = 0, fixed = 0 }
@@ -35,7 +35,7 @@ public sealed class FrameTests : EngineFixture
     }
 
     [Fact]
-    public void CoroutinesWaitForFramesSecondsAndOperations()
+    public void Coroutines_wait_for_frames_seconds_and_operations()
     {
         var operation = new TestOperation();
         Lua.SetGlobal("operation", operation);
@@ -69,7 +69,7 @@ public sealed class FrameTests : EngineFixture
     }
 
     [Fact]
-    public void StoppedCoroutinesNeverResumeAndMisuseIsACatchableError()
+    public void Stopped_coroutines_never_resume_and_misuse_is_a_catchable_error()
     {
         Lua.DoString("""
             ticks = 0
@@ -85,7 +85,7 @@ public sealed class FrameTests : EngineFixture
     }
 
     [Fact]
-    public void DestroyedEngineObjectsReachLuaAsNilAndKeptOnesFailClearly()
+    public void Destroyed_engine_objects_reach_Lua_as_nil_and_kept_ones_fail_clearly()
     {
         var node = new Scenode("doomed");
         Lua.SetGlobal("node", node);
@@ -99,7 +99,7 @@ public sealed class FrameTests : EngineFixture
     }
 
     [Fact]
-    public void EngineTypesAreUsableFromScripts()
+    public void Engine_types_are_usable_from_scripts()
     {
         var result = Lua.DoString("""
             local node = Vexal.Scenode("made in lua")

@@ -13,7 +13,7 @@ public sealed class ScriptRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void ScriptUsesNativeModulesEngineTypesWaitsAndArguments()
+    public void Script_uses_native_modules_engine_types_waits_and_arguments()
     {
         File.WriteAllText(Path.Combine(DataDir, "helper.lua"), "return { twice = function(x) return x * 2 end }");
         var (code, output, error) = Run("""
@@ -48,7 +48,7 @@ public sealed class ScriptRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void FailingScriptExitsWithOneAndTheTraceback()
+    public void Failing_script_exits_with_one_and_the_traceback()
     {
         var (code, output, error) = Run("print('before')\nlocal function f() error('it broke') end\nf()");
         Assert.Equal(1, code);
@@ -59,7 +59,7 @@ public sealed class ScriptRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void MissingFileIsReported()
+    public void Missing_file_is_reported()
     {
         var stderr = new StringWriter();
         Assert.Equal(1, ScriptRunner.Run(Path.Combine(DataDir, "none.lua"), [], TextWriter.Null, stderr));

@@ -5,7 +5,7 @@ public sealed class StateTests : IDisposable
     private readonly LuaState _lua = new();
 
     [Fact]
-    public void ChunkResultsComeBackAsNaturalValues()
+    public void Chunk_results_come_back_as_natural_values()
     {
         var results = _lua.DoString("return nil, true, 2.5, 'héllo', {1, 2}, function() end");
         Assert.Null(results[0]);
@@ -17,7 +17,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void RuntimeErrorCarriesMessageAndTracebackAndLeavesTheStackBalanced()
+    public void Runtime_error_carries_message_and_traceback_and_leaves_the_stack_balanced()
     {
         int top = StackTop();
         var e = Assert.Throws<LuaException>(() => _lua.DoString("local function inner() error('boom') end\nlocal function outer() inner() end\nouter()", "@demo.lua"));
@@ -29,14 +29,14 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void SyntaxErrorIsItsOwnException()
+    public void Syntax_error_is_its_own_exception()
     {
         var e = Assert.Throws<LuaSyntaxException>(() => _lua.DoString("return +", "=bad"));
         Assert.Contains("bad:1:", e.LuaMessage);
     }
 
     [Fact]
-    public void ManagedExceptionGoesThroughLuaAndBackWithTheOriginalInside()
+    public void Managed_exception_goes_through_Lua_and_back_with_the_original_inside()
     {
         _lua.RegisterFunction("Util.Explode", _ => throw new FormatException("bad format"));
         var e = Assert.Throws<LuaException>(() => _lua.DoString("local x = Util.Explode() return x", "=chunk"));
@@ -51,7 +51,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void AConstructorFailingUnderReflectionReportsItsOwnMessage()
+    public void A_constructor_failing_under_reflection_reports_its_own_message()
     {
         _lua.RegisterFunction("Make", _ => { Activator.CreateInstance(typeof(FailingToConstruct)); return 0; });
         var e = Assert.Throws<LuaException>(() => _lua.DoString("Make()", "=chunk"));
@@ -60,7 +60,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void DisposingFromInsideACallIsRefusedAndTheStateRunsOn()
+    public void Disposing_from_inside_a_call_is_refused_and_the_state_runs_on()
     {
         _lua.RegisterFunction("CloseNow", _ => { _lua.Dispose(); return 0; });
         var e = Assert.Throws<LuaException>(() => _lua.DoString("local t = {} CloseNow() t.after = true", "=chunk"));
@@ -70,7 +70,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void ByteSliceCallsPassExactlyTheSliceDropTheResultsAndRaiseLuaErrors()
+    public void Byte_slice_calls_pass_exactly_the_slice_drop_the_results_and_raise_Lua_errors()
     {
         _lua.DoString("""
             function take(id, empty, body)
@@ -90,7 +90,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void ANewStateCompilesHotLoopsOrRunsInterpreted()
+    public void A_new_state_compiles_hot_loops_or_runs_interpreted()
     {
         // Never the compiler on without room for machine code: that state retries and flushes on every hot path.
         Assert.Equal(true, _lua.DoString("""
@@ -103,7 +103,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void DottedFunctionLookupIsCachedAndMissingOnesAreLogged()
+    public void Dotted_function_lookup_is_cached_and_missing_ones_are_logged()
     {
         _lua.DoString("Network = { DataHandler = function(a, b) return a + b, 'x' end }");
         var first = _lua.GetFunction("Network.DataHandler");
@@ -116,7 +116,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void ClosedStateFailsClearlyAndTouchesNothing()
+    public void Closed_state_fails_clearly_and_touches_nothing()
     {
         var table = _lua.NewTable();
         _lua.Dispose();
@@ -127,7 +127,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void HandleCyclesDoNotLeak()
+    public void Handle_cycles_do_not_leak()
     {
         _lua.DoString("function make() return function() end end");
         var make = _lua.GetFunction("make")!;
@@ -153,7 +153,7 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
-    public void FinalizedHandlesAreFreedAtTheNextCall()
+    public void Finalized_handles_are_freed_at_the_next_call()
     {
         int registry = _lua.RegistryCount();
         MakeGarbage();

@@ -14,14 +14,14 @@ public class AnimationCurveTests
     [InlineData(TangentMode.Smooth, 0.5f, 5f)]
     [InlineData(TangentMode.Smooth, 1f, 10f)]
     [InlineData(TangentMode.Smooth, 1.75f, 1.5625f)]
-    public void CurvesInterpolateBetweenKeysByTheirTangents(TangentMode mode, float time, float expected)
+    public void Curves_interpolate_between_keys_by_their_tangents(TangentMode mode, float time, float expected)
     {
         var curve = AnimationCurve.FromPoints(mode, (0, 0), (1, 10), (2, 0));
         Assert.Equal(expected, curve.Evaluate(time), 1e-4f);
     }
 
     [Fact]
-    public void ExplicitTangentsShapeTheSegment()
+    public void Explicit_tangents_shape_the_segment()
     {
         // Slope 20 leaving 0 and arriving at 1 overshoots in the middle: h10·20 + h01·10 + h11·20 at s = 0.5.
         var curve = new AnimationCurve(new Keyframe(0, 0, 0, 20), new Keyframe(1, 10, 20, 0));

@@ -5,7 +5,7 @@ namespace Vexal.Tests.Animation;
 public class AnimationTests : AnimationTest
 {
     [Fact]
-    public void ClipCurvesPoseTheObjectAndTheObjectsBelowItOverTime()
+    public void Clip_curves_pose_the_object_and_the_objects_below_it_over_time()
     {
         var clip = new AnimationClip("Show");
         clip.SetCurve("", "localPosition.y", AnimationCurve.Linear(0, 0, 2, 4));
@@ -40,7 +40,7 @@ public class AnimationTests : AnimationTest
     [InlineData(WrapMode.ClampForever, 10f, true)]
     [InlineData(WrapMode.Loop, 2.5f, true)]
     [InlineData(WrapMode.PingPong, 7.5f, true)]
-    public void WrapModesDecideWhatHappensPastTheEnd(WrapMode wrap, float x, bool stillPlaying)
+    public void Wrap_modes_decide_what_happens_past_the_end(WrapMode wrap, float x, bool stillPlaying)
     {
         var animation = Animated(Slide(wrap: wrap));
         animation.Play("Slide");
@@ -52,7 +52,7 @@ public class AnimationTests : AnimationTest
     }
 
     [Fact]
-    public void EventsFireOncePerPassWithTheirParameterInTheFormTheReceiverTakes()
+    public void Events_fire_once_per_pass_with_their_parameter_in_the_form_the_receiver_takes()
     {
         var clip = Slide(wrap: WrapMode.Loop);
         clip.AddEvent(new AnimationEvent { Time = 0.5f, FunctionName = "Said", StringParameter = "half" });
@@ -70,7 +70,7 @@ public class AnimationTests : AnimationTest
     }
 
     [Fact]
-    public void PlayingBackwardFromTheEndFiresTheEventsInReverseAndStopsAtTheStart()
+    public void Playing_backward_from_the_end_fires_the_events_in_reverse_and_stops_at_the_start()
     {
         var clip = Slide();
         clip.AddEvent(new AnimationEvent { Time = 0.2f, FunctionName = "Said", StringParameter = "early" });
@@ -92,7 +92,7 @@ public class AnimationTests : AnimationTest
     }
 
     [Fact]
-    public void SampleAndSampleAnimationPoseWithoutMovingTimeOrFiringEvents()
+    public void Sample_and_SampleAnimation_pose_without_moving_time_or_firing_events()
     {
         var clip = Slide();
         clip.AddEvent(new AnimationEvent { Time = 0.3f, FunctionName = "Beat" });
@@ -111,7 +111,7 @@ public class AnimationTests : AnimationTest
     }
 
     [Fact]
-    public void CrossFadeMovesTheWeightFromTheOldStateToTheNewAndThenStopsTheOld()
+    public void CrossFade_moves_the_weight_from_the_old_state_to_the_new_and_then_stops_the_old()
     {
         var left = new AnimationClip("Left") { WrapMode = WrapMode.Loop, Length = 1 };
         left.SetCurve("", "localPosition.x", AnimationCurve.Linear(0, 0, 1, 0));
@@ -135,7 +135,7 @@ public class AnimationTests : AnimationTest
     }
 
     [Fact]
-    public void UnknownStatesAndMissingReceiversAreReportedNotThrown()
+    public void Unknown_states_and_missing_receivers_are_reported_not_thrown()
     {
         var clip = Slide();
         clip.AddEvent(new AnimationEvent { Time = 0.1f, FunctionName = "NobodyListens" });

@@ -11,7 +11,7 @@ public class AnimatorAndAssetTests : AnimationTest
         """;
 
     [Fact]
-    public void AnimatorStartsInTheDefaultStateSwitchesByNameAndScalesBySpeed()
+    public void Animator_starts_in_the_DefaultState_switches_by_name_and_scales_by_speed()
     {
         var idle = Slide("Idle", WrapMode.Loop);
         var run = new AnimationClip("Run");
@@ -40,7 +40,7 @@ public class AnimatorAndAssetTests : AnimationTest
     }
 
     [Fact]
-    public void ClipsReadFromJsonPlayFromATemplateAndFireTheirEvents()
+    public void Clips_read_from_JSON_play_from_a_template_and_fire_their_events()
     {
         var spin = AnimationClip.FromJson(SpinJson, "Spin");
         const string template = """
@@ -58,7 +58,7 @@ public class AnimatorAndAssetTests : AnimationTest
     }
 
     [Fact]
-    public void BundlesCarryClipsAndControllersThatTemplatesName()
+    public void Bundles_carry_clips_and_controllers_that_templates_name()
     {
         var bytes = new AssetBundleBuilder("anims")
             .Add("Spin", AssetKind.AnimationClip, Encoding.UTF8.GetBytes(SpinJson))
@@ -79,7 +79,7 @@ public class AnimatorAndAssetTests : AnimationTest
     }
 
     [Fact]
-    public void PackagedClipsAndControllersLoadFromTheResourcesFolder()
+    public void Packaged_clips_and_controllers_load_from_the_resources_folder()
     {
         var folder = Path.Combine(DataDir, "resources", "anims");
         Directory.CreateDirectory(folder);
@@ -95,7 +95,7 @@ public class AnimatorAndAssetTests : AnimationTest
     [InlineData("""{ "curves": [ { "property": "localPosition.w", "keys": [[0, 1]] } ] }""", "localPosition.w")]
     [InlineData("""{ "wrapMode": "Sometimes" }""", "Sometimes")]
     [InlineData("""{ "curves": [ { "property": "alpha", "keys": [[0, 1, 2]] } ] }""", "3 numbers")]
-    public void MalformedClipsSayWhatIsWrong(string json, string mentioned)
+    public void Malformed_clips_say_what_is_wrong(string json, string mentioned)
     {
         var error = Assert.Throws<FormatException>(() => AnimationClip.FromJson(json, "Broken"));
         Assert.Contains("\"Broken\"", error.Message);

@@ -15,7 +15,7 @@ public class VisibilityTests : UITest
     }
 
     [Fact]
-    public void RenderersTellTheirObjectWhenAnyCameraStartsOrStopsSeeingThem()
+    public void Renderers_tell_their_object_when_any_camera_starts_or_stops_seeing_them()
     {
         var left = new Scenode("Left").AddComponent<Camera>();
         left.orthographic = true;

@@ -16,7 +16,7 @@ public sealed class AudioClipTests
     [InlineData((ushort)3, 64, false, 0)]
     [InlineData((ushort)1, 16, true, 1 / 32768.0)]
     [InlineData((ushort)3, 32, true, 0)]
-    public void WavFormatsDecodeToTheSameSamples(ushort formatTag, int bits, bool extensible, double tolerance)
+    public void WAV_formats_decode_to_the_same_samples(ushort formatTag, int bits, bool extensible, double tolerance)
     {
         var wav = WavWriter.Write(s_samples, channels: 2, frequency: 8000, formatTag, bits, extensible);
 
@@ -31,7 +31,7 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void WavChunksOfOddLengthArePaddedBeforeTheData()
+    public void WAV_chunks_of_odd_length_are_padded_before_the_data()
     {
         var wav = WavWriter.Write([0.5f, -0.5f], 1, 11025, 1, 16, extraChunkBeforeData: [1, 2, 3]);
 
@@ -65,7 +65,7 @@ public sealed class AudioClipTests
 
     [Theory]
     [MemberData(nameof(BrokenAudio))]
-    public void BrokenAudioGivesNullAndSaysWhy(string name, byte[] data, string reason)
+    public void Broken_audio_gives_null_and_says_why(string name, byte[] data, string reason)
     {
         using var log = new LogCapture();
 
@@ -77,7 +77,7 @@ public sealed class AudioClipTests
     private static string OggFixturePath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-440hz-stereo.ogg");
 
     [Fact]
-    public void OggVorbisDecodesALeftChannelToneAndASilentRight()
+    public void Ogg_Vorbis_decodes_a_left_channel_tone_and_a_silent_right()
     {
         // The fixture: 0.25 s of a 440 Hz sine at half scale on the left, silence on the right, 22050 Hz.
         var clip = AudioClip.Decode(File.ReadAllBytes(OggFixturePath), "tone");
@@ -95,7 +95,7 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void GetAndSetDataWorkInFramesFromAnOffset()
+    public void GetData_and_SetData_work_in_frames_from_an_offset()
     {
         var clip = AudioClip.Create("made", lengthSamples: 3, channels: 2, frequency: 100);
         Assert.True(clip.SetData([0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], offsetSamples: 1));

@@ -21,7 +21,7 @@ public sealed class ReadPixelsTests : IDisposable
     }
 
     [Fact]
-    public void CopiesTheScreenAreaToTheDestinationCorner()
+    public void Copies_the_screen_area_to_the_destination_corner()
     {
         var texture = new Texture2D(4, 4);
 
@@ -34,7 +34,7 @@ public sealed class ReadPixelsTests : IDisposable
     }
 
     [Fact]
-    public void ClipsAgainstTheScreenAndTheTexture()
+    public void Clips_against_the_screen_and_the_texture()
     {
         var texture = new Texture2D(3, 3);
 

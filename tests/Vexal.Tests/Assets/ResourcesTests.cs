@@ -39,7 +39,7 @@ public sealed class ResourcesTests : EngineTest
     [InlineData("Brand/Photo.jpeg", "Brand/Photo", typeof(Texture2D))]
     [InlineData("Sound/click.wav", "Sound/click", typeof(AudioClip))]
     [InlineData("Fonts/Main.otf", "Fonts/Main", typeof(Font))]
-    public void EachKindLoadsFromItsExtensionsByTypeAndUntyped(string file, string path, Type type)
+    public void Each_kind_loads_from_its_extensions_by_type_and_untyped(string file, string path, Type type)
     {
         byte[] content = type == typeof(Texture2D) ? (file.EndsWith(".png") ? Png(new Color32(9, 8, 7, 255)) : new Texture2D(4, 4).EncodeToJPG())
             : type == typeof(AudioClip) ? WavWriter.Write([0.5f, -0.5f], 1, 8000, 1, 16)
@@ -58,7 +58,7 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
-    public void TheAskedTypePicksAmongFilesOfTheSameName()
+    public void The_asked_type_picks_among_files_of_the_same_name()
     {
         WriteResource("Same.txt", "words");
         WriteResource("Same.png", Png(new Color32(1, 2, 3, 255)));
@@ -70,7 +70,7 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
-    public void LoadsAreCachedUntilUnloaded()
+    public void Loads_are_cached_until_unloaded()
     {
         WriteResource("Brand/LoginLogo.png", Png(new Color32(200, 0, 0, 255)));
         var first = Resources.Load<Texture2D>("Brand/LoginLogo");
@@ -90,7 +90,7 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
-    public void MissingFilesGiveNullWithoutError()
+    public void Missing_files_give_null_without_error()
     {
         WriteResource("Present.txt", "here");
         using var log = new LogCapture();
@@ -108,7 +108,7 @@ public sealed class ResourcesTests : EngineTest
     [InlineData("..\\secret")]
     [InlineData("/etc/hostname")]
     [InlineData("")]
-    public void PathsLeavingTheResourcesFolderAreRefused(string path)
+    public void Paths_leaving_the_resources_folder_are_refused(string path)
     {
         File.WriteAllText(Path.Combine(DataDir, "secret.txt"), "outside");
         Directory.CreateDirectory(ResourcesDir);
@@ -120,7 +120,7 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
-    public void BrokenFilesGiveNullAndSaySo()
+    public void Broken_files_give_null_and_say_so()
     {
         WriteResource("Bad/picture.png", "not a png");
         WriteResource("Bad/sound.wav", "RIFF....WAVEfmt ");
@@ -135,7 +135,7 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
-    public void TemplatesResolveTheirAssetsThroughResources()
+    public void Templates_resolve_their_assets_through_resources()
     {
         WriteResource("Brand/LoginLogo.png", Png(new Color32(0, 90, 0, 255)));
         WriteResource("Prefabs/Logo.frabel", """
@@ -156,7 +156,7 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
-    public void ATemplateThatCannotBeReadGivesNullAndAnError()
+    public void A_template_that_cannot_be_read_gives_null_and_an_error()
     {
         WriteResource("Prefabs/Broken.frabel", """{"name": "Broken", "components": [{"type": "ResourceTestHolder", "Picture": {"$asset": "Nowhere"}}]}""");
         WriteResource("Prefabs/Loop.frabel", """{"name": "Loop", "components": [{"type": "ResourceTestHolder", "Inner": {"$asset": "Prefabs/Loop"}}]}""");

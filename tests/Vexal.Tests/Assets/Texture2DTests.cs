@@ -16,7 +16,7 @@ public sealed class Texture2DTests
     [Theory]
     [InlineData(TextureFormat.RGBA32)]
     [InlineData(TextureFormat.RGB24)]
-    public void PngRoundTripKeepsEveryPixelAndTheAlphaChannelChoice(TextureFormat format)
+    public void PNG_round_trip_keeps_every_pixel_and_the_alpha_channel_choice(TextureFormat format)
     {
         var original = Gradient(7, 5, format);
 
@@ -30,7 +30,7 @@ public sealed class Texture2DTests
     }
 
     [Fact]
-    public void JpegDecodesToTheSameSizeAndNearlyTheSameColour()
+    public void JPEG_decodes_to_the_same_size_and_nearly_the_same_colour()
     {
         var original = new Texture2D(24, 16);
         original.SetPixels32(Enumerable.Repeat(new Color32(200, 40, 90, 255), 24 * 16).ToArray());
@@ -59,7 +59,7 @@ public sealed class Texture2DTests
 
     [Theory]
     [MemberData(nameof(NotImages))]
-    public void LoadImageOfBadDataReturnsFalseKeepsTheTextureAndLogs(string what, byte[] data)
+    public void LoadImage_of_bad_data_returns_false_keeps_the_texture_and_logs(string what, byte[] data)
     {
         var texture = Gradient(3, 2);
         texture.Name = what;
@@ -78,7 +78,7 @@ public sealed class Texture2DTests
     [InlineData(1, 8192, true)]
     [InlineData(8193, 1, false)]
     [InlineData(1, 8193, false)]
-    public void PicturesBeyondTheLimitOf8192PixelsASideAreRefusedFromTheirHeader(int width, int height, bool loads)
+    public void Pictures_beyond_the_limit_of_8192_pixels_a_side_are_refused_from_their_header(int width, int height, bool loads)
     {
         var png = new Texture2D(width, height).EncodeToPNG();
         var texture = new Texture2D(2, 2);
@@ -92,7 +92,7 @@ public sealed class Texture2DTests
     }
 
     [Fact]
-    public void TheLimitIsASettingAndAJpegHeaderCountsToo()
+    public void The_limit_is_a_setting_and_a_JPEG_header_counts_too()
     {
         var jpeg = new Texture2D(40, 30).EncodeToJPG();
         try
@@ -114,7 +114,7 @@ public sealed class Texture2DTests
     }
 
     [Fact]
-    public void FormatDecidesWhichChannelsArePixelsKeep()
+    public void Format_decides_which_channels_are_pixels_keep()
     {
         var alpha = new Texture2D(1, 1, TextureFormat.Alpha8);
         var rgb = new Texture2D(1, 1, TextureFormat.RGB24);
@@ -126,7 +126,7 @@ public sealed class Texture2DTests
     }
 
     [Fact]
-    public void ApplyAndLoadImageBumpTheVersionThatBackendsWatch()
+    public void Apply_and_LoadImage_bump_the_version_that_backends_watch()
     {
         var texture = new Texture2D(2, 2);
         int start = texture.Version;
@@ -140,7 +140,7 @@ public sealed class Texture2DTests
     }
 
     [Fact]
-    public void PixelAccessOutsideTheTextureIsRefusedWithItsSize()
+    public void Pixel_access_outside_the_texture_is_refused_with_its_size()
     {
         var texture = new Texture2D(4, 3);
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(4, 0));

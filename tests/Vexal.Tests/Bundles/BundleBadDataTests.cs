@@ -46,7 +46,7 @@ public sealed class BundleBadDataTests : EngineTest
     [InlineData("unknown type", "unknown type \"Movie\"")]
     [InlineData("missing entry", "gone.txt")]
     [InlineData("newer format", "format 9")]
-    public void BytesThatAreNoSoundBundleOpenAsNullWithOneError(string kind, string reason)
+    public void Bytes_that_are_no_sound_bundle_open_as_null_with_one_error(string kind, string reason)
     {
         var bytes = Container(kind);
         using var log = new LogCapture();
@@ -63,7 +63,7 @@ public sealed class BundleBadDataTests : EngineTest
     }
 
     [Fact]
-    public void AMissingFileOpensAsNullWithAnError()
+    public void A_missing_file_opens_as_null_with_an_error()
     {
         using var log = new LogCapture();
         var request = AssetBundle.LoadFromFileAsync(Path.Combine(DataDir, "absent.vexal3d"));
@@ -105,7 +105,7 @@ public sealed class BundleBadDataTests : EngineTest
     [InlineData("Plain", typeof(BundleHolder), "has no BundleHolder")]
     [InlineData("Outside", typeof(SpriteAtlas), "not inside the 4×4 texture")]
     [InlineData("Damaged", typeof(Texture2D), "CRC")]
-    public void AssetsThatCannotBeHadLoadAsNullWithALogLine(string name, Type type, string reason)
+    public void Assets_that_cannot_be_had_load_as_null_with_a_log_line(string name, Type type, string reason)
     {
         var bundle = AssetBundle.LoadFromMemory(BadAssets())!;
         using var log = new LogCapture();

@@ -25,7 +25,7 @@ public sealed class BundleDownloadTests : WebTest
     }
 
     [Fact]
-    public void ADownloadedBundleOpensFromTheReceivedBytes()
+    public void A_downloaded_bundle_opens_from_the_received_bytes()
     {
         var handler = new DownloadHandlerAssetBundle();
         using var request = new WebRequest(_server.BaseUrl + "remote.vexal3d") { DownloadHandler = handler };
@@ -41,7 +41,7 @@ public sealed class BundleDownloadTests : WebTest
     [Theory]
     [InlineData("garbage", WebRequestResult.DataProcessingError, "not a zip archive")]
     [InlineData("missing", WebRequestResult.ProtocolError, "404")]
-    public void ABodyThatIsNoBundleFailsTheRequest(string path, WebRequestResult result, string reason)
+    public void A_body_that_is_no_bundle_fails_the_request(string path, WebRequestResult result, string reason)
     {
         var handler = new DownloadHandlerAssetBundle();
         using var request = new WebRequest(_server.BaseUrl + path) { DownloadHandler = handler };
@@ -55,7 +55,7 @@ public sealed class BundleDownloadTests : WebTest
     }
 
     [Fact]
-    public void DownloadingAnOpenBundleAgainFailsWithTheReason()
+    public void Downloading_an_open_bundle_again_fails_with_the_reason()
     {
         Assert.NotNull(AssetBundle.LoadFromMemory(s_bundle));
         using var log = new LogCapture();

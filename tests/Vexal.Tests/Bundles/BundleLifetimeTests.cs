@@ -8,7 +8,7 @@ public sealed class BundleLifetimeTests : EngineTest
     private readonly byte[] _bytes = BundleFixture.Everything("hall").Build();
 
     [Fact]
-    public void UnloadWithoutObjectsKeepsLoadedAssetsAndAReopenLoadsNewCopies()
+    public void Unload_without_objects_keeps_loaded_assets_and_a_reopen_loads_new_copies()
     {
         var bundle = AssetBundle.LoadFromMemory(_bytes)!;
         var logo = bundle.LoadAsset<Texture2D>("Logo")!;
@@ -34,7 +34,7 @@ public sealed class BundleLifetimeTests : EngineTest
     }
 
     [Fact]
-    public void UnloadWithObjectsDestroysEveryLoadedAsset()
+    public void Unload_with_objects_destroys_every_loaded_asset()
     {
         var bundle = AssetBundle.LoadFromMemory(_bytes)!;
         var template = bundle.LoadAsset<Scenode>("Hall")!;
@@ -52,7 +52,7 @@ public sealed class BundleLifetimeTests : EngineTest
     }
 
     [Fact]
-    public void TheSameBundleCannotBeOpenedTwiceAtOnce()
+    public void The_same_bundle_cannot_be_opened_twice_at_once()
     {
         using var log = new LogCapture();
         var first = AssetBundle.LoadFromMemory(_bytes);
@@ -72,7 +72,7 @@ public sealed class BundleLifetimeTests : EngineTest
     }
 
     [Fact]
-    public void DisposingTheEngineClosesOpenBundles()
+    public void Disposing_the_engine_closes_open_bundles()
     {
         var bundle = AssetBundle.LoadFromMemory(_bytes)!;
         Engine.Dispose();
@@ -91,7 +91,7 @@ public sealed class BundleLifetimeTests : EngineTest
     }
 
     [Fact]
-    public void UnusedAssetsAreThoseOnlyTheCachesHold()
+    public void Unused_assets_are_those_only_the_caches_hold()
     {
         var bundle = AssetBundle.LoadFromMemory(_bytes)!;
         var kept = bundle.LoadAsset<TextAsset>("Notes")!;

@@ -14,7 +14,7 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void EveryKindComesBackFromAnAsynchronousOpen()
+    public void Every_kind_comes_back_from_an_asynchronous_open()
     {
         using var log = new LogCapture();
         var bundle = OpenAsync(BundleFixture.Everything().Build());
@@ -51,7 +51,7 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void AssetsAreFoundIgnoringCaseByTypeOrUntypedAndCached()
+    public void Assets_are_found_ignoring_case_by_type_or_untyped_and_cached()
     {
         var bundle = AssetBundle.LoadFromMemory(BundleFixture.Everything().Build())!;
 
@@ -69,7 +69,7 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void OpeningReportsProgressAndCompletesOnTheMainThreadInALaterFrame()
+    public void Opening_reports_progress_and_completes_on_the_main_thread_in_a_later_frame()
     {
         var builder = new AssetBundleBuilder("many");
         for (int i = 0; i < 300; i++)
@@ -93,7 +93,7 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void AssetsLoadAsynchronouslyAndCompleteOnTheMainThread()
+    public void Assets_load_asynchronously_and_complete_on_the_main_thread()
     {
         var bundle = AssetBundle.LoadFromMemory(BundleFixture.Everything().Build())!;
 
@@ -108,7 +108,7 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void BundleFilesOpenSynchronouslyAndAsynchronously()
+    public void Bundle_files_open_synchronously_and_asynchronously()
     {
         var path = Path.Combine(DataDir, "hall.vexal3d");
         BundleFixture.Everything("first").WriteToFile(path);
@@ -125,13 +125,13 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void TheSameInputBuildsTheSameBytes()
+    public void The_same_input_builds_the_same_bytes()
     {
         Assert.Equal(BundleFixture.Everything().Build(), BundleFixture.Everything().Build());
     }
 
     [Fact]
-    public void TemplatesTakeTheirAssetsFromTheSameBundle()
+    public void Templates_take_their_assets_from_the_same_bundle()
     {
         var bundle = AssetBundle.LoadFromMemory(BundleFixture.Everything().Build())!;
 
@@ -150,7 +150,7 @@ public sealed class BundleRoundTripTests : EngineTest
     }
 
     [Fact]
-    public void TheBuilderRefusesReferencesOutsideTheBundleAndDuplicateNames()
+    public void The_builder_refuses_references_outside_the_bundle_and_duplicate_names()
     {
         var dangling = new AssetBundleBuilder("b").AddTemplate("T", """{"name": "T", "components": [{"type": "BundleHolder", "Picture": {"$asset": "Elsewhere"}}]}""");
         var atlas = new AssetBundleBuilder("b").AddSpriteAtlas("UI", "NoTexture", [BundleFixture.Dot]);

@@ -19,7 +19,7 @@ public sealed class JavaInteropTests : EngineTest
         new JavaClass(JavaPlayer.ClassName).GetStatic<JavaObject>(JavaPlayer.CurrentActivityField);
 
     [Fact]
-    public void CurrentActivityCallsTheRegisteredObjectByMethodName()
+    public void Current_activity_calls_the_registered_object_by_method_name()
     {
         var registered = new SampleActivity();
         JavaPlayer.RegisterActivity(registered);
@@ -37,7 +37,7 @@ public sealed class JavaInteropTests : EngineTest
     [InlineData("Missing", new object[0], "no such method")]
     [InlineData("Twice", new object[] { "7" }, "no such method")]
     [InlineData("Fail", new object[0], "threw InvalidOperationException: broken")]
-    public void FailedCallsRaiseAJavaErrorNamingTheFault(string method, object[] args, string expected)
+    public void Failed_calls_raise_a_Java_error_naming_the_fault(string method, object[] args, string expected)
     {
         JavaPlayer.RegisterActivity(new SampleActivity());
         var error = Assert.Throws<JavaException>(() => Activity().Call(method, args));
@@ -45,7 +45,7 @@ public sealed class JavaInteropTests : EngineTest
     }
 
     [Fact]
-    public void TypedResultsMustMatch()
+    public void Typed_results_must_match()
     {
         JavaPlayer.RegisterActivity(new SampleActivity());
         Assert.Contains("not Int32", Assert.Throws<JavaException>(() => Activity().Call<int>("GetName")).Message);
@@ -53,14 +53,14 @@ public sealed class JavaInteropTests : EngineTest
     }
 
     [Fact]
-    public void WithoutARegisteredActivityOrForAnUnknownClassTheErrorSaysSo()
+    public void Without_a_registered_activity_or_for_an_unknown_class_the_error_says_so()
     {
         Assert.Contains("No activity is registered", Assert.Throws<JavaException>(Activity).Message);
         Assert.Contains("no class", Assert.Throws<JavaException>(() => new JavaClass("com.example.Other")).Message);
     }
 
     [Fact]
-    public void TheRegistrationEndsWithTheEngine()
+    public void The_registration_ends_with_the_engine()
     {
         JavaPlayer.RegisterActivity(new SampleActivity());
         Engine.Dispose();

@@ -31,7 +31,7 @@ public sealed class NativeMessagesTests : EngineTest
     }
 
     [Fact]
-    public void MessagesFromOtherThreadsArriveOnTheMainThreadInOrderOnTheNextFrame()
+    public void Messages_from_other_threads_arrive_on_the_main_thread_in_order_on_the_next_frame()
     {
         var first = new Scenode("GameManager").AddComponent<Receiver>();
         var second = first.Scenode.AddComponent<Receiver>();
@@ -55,7 +55,7 @@ public sealed class NativeMessagesTests : EngineTest
     [Theory]
     [InlineData("Nobody", "OnPay", "there is no active scene object \"Nobody\"")]
     [InlineData("GameManager", "OnMissing", "no component of \"GameManager\" has a method of that name")]
-    public void AMessageNobodyCanTakeIsLogged(string objectName, string method, string expected)
+    public void A_message_nobody_can_take_is_logged(string objectName, string method, string expected)
     {
         new Scenode("GameManager").AddComponent<Receiver>();
         NativeMessages.Send(objectName, method, "x");

@@ -26,7 +26,7 @@ public sealed class CharacterControllerTests : PhysicsTest
     private float Feet => _walker.Transform.Position.Y - 1;
 
     [Fact]
-    public void AWallStopsItWhereItsRadiusTouchesAndItSlidesAlongIt()
+    public void A_wall_stops_it_where_its_radius_touches_and_it_slides_along_it()
     {
         Box("Wall", new Vector3(3, 2, 0), new Vector3(1, 4, 10), 0);
 
@@ -44,7 +44,7 @@ public sealed class CharacterControllerTests : PhysicsTest
     [Theory]
     [InlineData(30f, true)]
     [InlineData(60f, false)]
-    public void ItWalksUpASlopeBelowItsLimitAndIsBlockedByASteeperOne(float tilt, bool climbs)
+    public void It_walks_up_a_slope_below_its_limit_and_is_blocked_by_a_steeper_one(float tilt, bool climbs)
     {
         // A ramp rising along +x from the ground, about x = 3.5 (30°) or 3.7 (60°).
         Box("Ramp", new Vector3(4, 0, 0), new Vector3(6, 0.5f, 10), tilt);
@@ -71,7 +71,7 @@ public sealed class CharacterControllerTests : PhysicsTest
     }
 
     [Fact]
-    public void SimpleMoveFallsToTheGroundAndStaysGrounded()
+    public void SimpleMove_falls_to_the_ground_and_stays_grounded()
     {
         _walker.Transform.Position = new Vector3(0, 3, 0);
         for (int i = 0; i < 90; i++)

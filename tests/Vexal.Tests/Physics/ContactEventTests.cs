@@ -5,7 +5,7 @@ namespace Vexal.Tests.PhysicsTests;
 public class ContactEventTests : PhysicsTest
 {
     [Fact]
-    public void TriggerReportsEnterStayAndExitToBothSidesAsABodyPassesThrough()
+    public void Trigger_reports_enter_stay_and_exit_to_both_sides_as_a_body_passes_through()
     {
         var gate = new Scenode("Gate").AddComponent<BoxCollider>();
         gate.isTrigger = true;
@@ -27,7 +27,7 @@ public class ContactEventTests : PhysicsTest
     }
 
     [Fact]
-    public void CollisionEventsCarryTheOtherColliderThePointTheNormalAndTheImpactVelocity()
+    public void Collision_events_carry_the_other_collider_the_point_the_normal_and_the_impact_velocity()
     {
         var floor = Floor();
         var floorProbe = floor.Scenode.AddComponent<ContactProbe>();
@@ -60,7 +60,7 @@ public class ContactEventTests : PhysicsTest
     }
 
     [Fact]
-    public void ContactsReachTheBodyObjectWhenTheColliderIsOnAChild()
+    public void Contacts_reach_the_body_object_when_the_collider_is_on_a_child()
     {
         Floor();
         var body = new Scenode("Body");
@@ -81,7 +81,7 @@ public class ContactEventTests : PhysicsTest
     }
 
     [Fact]
-    public void IgnoredLayersPassThroughEachOtherSilently()
+    public void Ignored_layers_pass_through_each_other_silently()
     {
         var floor = Floor();
         floor.Scenode.Layer = 8;
@@ -98,7 +98,7 @@ public class ContactEventTests : PhysicsTest
     }
 
     [Fact]
-    public void DisablingOrDestroyingOneSideEndsTheContactForTheOther()
+    public void Disabling_or_destroying_one_side_ends_the_contact_for_the_other()
     {
         var zone = new Scenode("Zone").AddComponent<SphereCollider>();
         zone.isTrigger = true;

@@ -26,7 +26,7 @@ public class Physics2DTests : PhysicsTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FallingBodyRestsOnTheGroundWhateverItsDepth(bool circle)
+    public void Falling_body_rests_on_the_ground_whatever_its_depth(bool circle)
     {
         Ground();
         var body = Body("Body", new Vector2(1, 4), circle);
@@ -37,7 +37,7 @@ public class Physics2DTests : PhysicsTest
     }
 
     [Fact]
-    public void BounceGravityScaleAndConstraintsWorkInThePlane()
+    public void Bounce_gravity_scale_and_constraints_work_in_the_plane()
     {
         var ground = Ground();
         ground.Material.bounciness = 1;
@@ -66,7 +66,7 @@ public class Physics2DTests : PhysicsTest
     }
 
     [Fact]
-    public void CollisionAndTriggerEventsIn2DCarryTheirInfo()
+    public void Collision_and_trigger_events_in_2D_carry_their_info()
     {
         var ground = Ground();
         var sensor = new Scenode("Sensor").AddComponent<CircleCollider2D>();
@@ -88,7 +88,7 @@ public class Physics2DTests : PhysicsTest
     }
 
     [Fact]
-    public void PointAndRayQueriesFindCollidersInThePlane()
+    public void Point_and_ray_queries_find_colliders_in_the_plane()
     {
         var ground = Ground();
         var ball = new Scenode("Ball").AddComponent<CircleCollider2D>();

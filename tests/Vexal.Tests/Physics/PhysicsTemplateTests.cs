@@ -5,7 +5,7 @@ namespace Vexal.Tests.PhysicsTests;
 public class PhysicsTemplateTests : PhysicsTest
 {
     [Fact]
-    public void TemplatesConfigureBodiesAndCollidersAndEachCopyOwnsItsMaterial()
+    public void Templates_configure_bodies_and_colliders_and_each_copy_owns_its_material()
     {
         const string json = """
             { "name": "Crate", "transform": { "position": [0, 3, 0] }, "components": [

@@ -12,7 +12,7 @@ public class RaycastTests : PhysicsTest
     }
 
     [Fact]
-    public void RaycastGivesTheNearestHitOnTheMaskedLayersAndRaycastAllGivesEveryHitInOrder()
+    public void Raycast_gives_the_nearest_hit_on_the_masked_layers_and_RaycastAll_gives_every_hit_in_order()
     {
         var near = Place<SphereCollider>("Near", new Vector3(0, 0, 5), layer: 8);
         var middle = Place<BoxCollider>("Middle", new Vector3(0, 0, 10));
@@ -39,7 +39,7 @@ public class RaycastTests : PhysicsTest
     [InlineData("sphere", 0f, 4.5f)]
     [InlineData("box turned 45°", 45f, 5 - 0.70711f)]
     [InlineData("capsule on its side", 90f, 4f)]
-    public void RayHitDistancesFollowTheShapeAndItsRotation(string shape, float turnDegrees, float distance)
+    public void Ray_hit_distances_follow_the_shape_and_its_rotation(string shape, float turnDegrees, float distance)
     {
         var node = new Scenode(shape);
         node.Transform.Position = new Vector3(5, 0, 0);
@@ -55,7 +55,7 @@ public class RaycastTests : PhysicsTest
     }
 
     [Fact]
-    public void RaysStartingInsideAColliderDoNotHitItAndTriggersCanBeLeftOut()
+    public void Rays_starting_inside_a_collider_do_not_hit_it_and_triggers_can_be_left_out()
     {
         Place<SphereCollider>("Around", Vector3.Zero).radius = 3;
         var trigger = Place<BoxCollider>("Trigger", new Vector3(0, 0, 5));
@@ -68,7 +68,7 @@ public class RaycastTests : PhysicsTest
     }
 
     [Fact]
-    public void CameraRayThroughAScreenPointPicksTheColliderUnderIt()
+    public void Camera_ray_through_a_screen_point_picks_the_collider_under_it()
     {
         var camera = new Scenode("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);

@@ -8,7 +8,7 @@ public class RigidbodyTests : PhysicsTest
     [InlineData("sphere", 0.5f)]
     [InlineData("box", 0.5f)]
     [InlineData("capsule", 1f)]
-    public void FallingBodyComesToRestOnTheFloor(string shape, float restingHeight)
+    public void Falling_body_comes_to_rest_on_the_floor(string shape, float restingHeight)
     {
         Floor();
         var node = new Scenode(shape);
@@ -43,7 +43,7 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
-    public void FreeFallFollowsGravityAndDragSlowsIt()
+    public void Free_fall_follows_gravity_and_drag_slows_it()
     {
         var free = Ball(new Vector3(0, 100, 0));
         var dragged = Ball(new Vector3(5, 100, 0));
@@ -62,7 +62,7 @@ public class RigidbodyTests : PhysicsTest
     [InlineData(0.8f, PhysicsMaterialCombine.Multiply, 0.5f, PhysicsMaterialCombine.Minimum, 0.4f)]
     [InlineData(0.8f, PhysicsMaterialCombine.Average, 0.6f, PhysicsMaterialCombine.Maximum, 0.8f)]
     [InlineData(0f, PhysicsMaterialCombine.Average, 0f, PhysicsMaterialCombine.Average, 0f)]
-    public void BounceHeightFollowsTheCombinedBounciness(float ball, PhysicsMaterialCombine ballMode, float floor, PhysicsMaterialCombine floorMode, float combined)
+    public void Bounce_height_follows_the_combined_bounciness(float ball, PhysicsMaterialCombine ballMode, float floor, PhysicsMaterialCombine floorMode, float combined)
     {
         const float dropHeight = 5;
         Floor(floor, floorMode);
@@ -86,7 +86,7 @@ public class RigidbodyTests : PhysicsTest
     [Theory]
     [InlineData(0f, 6f)]
     [InlineData(0.5f, 3.55f)]
-    public void FrictionSlowsASlidingBoxAsCoulombFrictionDoes(float friction, float speedAfterHalfASecond)
+    public void Friction_slows_a_sliding_box_as_Coulomb_friction_does(float friction, float speedAfterHalfASecond)
     {
         Floor(friction: friction);
         var node = new Scenode("Box");
@@ -106,7 +106,7 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
-    public void FastSmallSphereDoesNotTunnelThroughAThinWall()
+    public void Fast_small_sphere_does_not_tunnel_through_a_thin_wall()
     {
         Physics.Gravity = Vector3.Zero;
         var wall = new Scenode("Wall").AddComponent<BoxCollider>();
@@ -124,7 +124,7 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
-    public void EqualBallsExchangeVelocitiesInAnElasticHeadOnHit()
+    public void Equal_balls_exchange_velocities_in_an_elastic_head_on_hit()
     {
         Physics.Gravity = Vector3.Zero;
         var moving = Ball(new Vector3(0, 0, 0), name: "Moving");
@@ -144,7 +144,7 @@ public class RigidbodyTests : PhysicsTest
     [InlineData(RigidbodyConstraints.FreezePositionY, 2f, 5f, 3f)]
     [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, 0f, 0.01f, 0f)]
     [InlineData(RigidbodyConstraints.None, 2f, 0.01f, 3f)]
-    public void FrozenPositionAxesDoNotMove(RigidbodyConstraints constraints, float x, float y, float z)
+    public void Frozen_position_axes_do_not_move(RigidbodyConstraints constraints, float x, float y, float z)
     {
         var body = Ball(new Vector3(0, 5, 0));
         body.constraints = constraints;
@@ -154,7 +154,7 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
-    public void FrozenRotationAxesDoNotTurn()
+    public void Frozen_rotation_axes_do_not_turn()
     {
         Physics.Gravity = Vector3.Zero;
         var spinning = Ball(Vector3.Zero, name: "Spinning");
@@ -172,7 +172,7 @@ public class RigidbodyTests : PhysicsTest
     [InlineData(ForceMode.Acceleration, 0.2f)]
     [InlineData(ForceMode.Impulse, 6f)]
     [InlineData(ForceMode.VelocityChange, 12f)]
-    public void ForceModesChangeTheVelocityAtTheNextStep(ForceMode mode, float expectedSpeed)
+    public void Force_modes_change_the_velocity_at_the_next_step(ForceMode mode, float expectedSpeed)
     {
         var body = Ball(Vector3.Zero);
         body.useGravity = false;
@@ -186,7 +186,7 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
-    public void KinematicBodyIgnoresGravityAndForcesButPushesDynamicBodies()
+    public void Kinematic_body_ignores_gravity_and_forces_but_pushes_dynamic_bodies()
     {
         Floor();
         var pusher = new Scenode("Pusher");

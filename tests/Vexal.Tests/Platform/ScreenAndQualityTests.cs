@@ -6,7 +6,7 @@ namespace Vexal.Tests.Platform;
 public sealed class ScreenAndQualityTests : EngineTest
 {
     [Fact]
-    public void SetResolutionGoesThroughTheBackend()
+    public void SetResolution_goes_through_the_backend()
     {
         Screen.SetResolution(800, 600, fullScreen: true);
 
@@ -19,7 +19,7 @@ public sealed class ScreenAndQualityTests : EngineTest
     }
 
     [Fact]
-    public void OrientationAndSleepUseTheEngineCodes()
+    public void Orientation_and_sleep_use_the_engine_codes()
     {
         Assert.Equal([1, 2, 3, 4, 5], Enum.GetValues<ScreenOrientation>().Select(o => (int)o));
         Assert.Equal((-1, -2), (SleepTimeout.NeverSleep, SleepTimeout.SystemSetting));
@@ -32,7 +32,7 @@ public sealed class ScreenAndQualityTests : EngineTest
     }
 
     [Fact]
-    public void QualityLevelsCarryTheirVSyncAndRefuseUnknownLevels()
+    public void Quality_levels_carry_their_VSync_and_refuse_unknown_levels()
     {
         var names = QualitySettings.Names;
         Assert.True(names.Length >= 3);
@@ -52,7 +52,7 @@ public sealed class ScreenAndQualityTests : EngineTest
     }
 
     [Fact]
-    public void SettingsStartAfreshWithANewEngine()
+    public void Settings_start_afresh_with_a_new_engine()
     {
         int defaultLevel = QualitySettings.GetQualityLevel();
         Screen.Orientation = ScreenOrientation.Portrait;

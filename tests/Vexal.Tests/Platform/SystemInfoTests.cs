@@ -7,7 +7,7 @@ public sealed class SystemInfoTests : EngineTest
     private static readonly string s_machineIdPath = DeviceId.MachineIdFiles.FirstOrDefault(File.Exists) ?? "";
 
     [Fact]
-    public void TheDeviceIdIsStableHexAndHidesTheMachineId()
+    public void The_DeviceId_is_stable_hex_and_hides_the_machine_ID()
     {
         var id = SystemInfo.DeviceUniqueIdentifier;
 
@@ -22,7 +22,7 @@ public sealed class SystemInfoTests : EngineTest
     }
 
     [Fact]
-    public void MachineIdsMapToDistinctIdsThatDoNotDependOnTheDataFolder()
+    public void Machine_IDs_map_to_distinct_IDs_that_do_not_depend_on_the_data_folder()
     {
         var first = WriteMachineId("a", "4c8e3a1f0b2d4e6f8a9b0c1d2e3f4a5b");
         var second = WriteMachineId("b", "4c8e3a1f0b2d4e6f8a9b0c1d2e3f4a5c");
@@ -36,7 +36,7 @@ public sealed class SystemInfoTests : EngineTest
     }
 
     [Fact]
-    public void WithoutAMachineIdARandomIdIsKeptInTheDataFolder()
+    public void Without_a_machine_ID_a_random_ID_is_kept_in_the_data_folder()
     {
         var missing = Path.Combine(DataDir, "no-machine-id");
         var empty = WriteMachineId("empty", "");
@@ -51,7 +51,7 @@ public sealed class SystemInfoTests : EngineTest
     }
 
     [Fact]
-    public void HostAndGraphicsFactsAreFilledIn()
+    public void Host_and_graphics_facts_are_filled_in()
     {
         Assert.False(string.IsNullOrWhiteSpace(SystemInfo.DeviceModel));
         Assert.Equal(Environment.MachineName, SystemInfo.DeviceName);

@@ -11,7 +11,7 @@ public sealed class CrashDurabilityTests : IDisposable
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     [Fact]
-    public void ValuesFromEndedFramesSurviveKillNine()
+    public void Values_from_ended_frames_survive_kill_nine()
     {
         using (var probe = StartProbe())
         {

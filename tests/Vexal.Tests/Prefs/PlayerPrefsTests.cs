@@ -7,7 +7,7 @@ namespace Vexal.Tests.Prefs;
 public sealed class PlayerPrefsTests : PrefsEngineTest
 {
     [Fact]
-    public void ValuesKeepTheirTypeAndOtherTypesGiveTheDefault()
+    public void Values_keep_their_type_and_other_types_give_the_default()
     {
         PlayerPrefs.SetInt("coins", -17);
         PlayerPrefs.SetFloat("volume", 0.25f);
@@ -23,7 +23,7 @@ public sealed class PlayerPrefsTests : PrefsEngineTest
     }
 
     [Fact]
-    public void ValuesAndTheirTypesSurviveARestart()
+    public void Values_and_their_types_survive_a_restart()
     {
         PlayerPrefs.SetInt("int", int.MinValue);
         PlayerPrefs.SetString("text", "line one\nline two \"quoted\" 'single' ; -- مرحبا");
@@ -47,7 +47,7 @@ public sealed class PlayerPrefsTests : PrefsEngineTest
     }
 
     [Fact]
-    public void DeletionsPersistAndDeleteAllClearsOnlyWhatCameBefore()
+    public void Deletions_persist_and_DeleteAll_clears_only_what_came_before()
     {
         PlayerPrefs.SetInt("a", 1);
         PlayerPrefs.SetInt("b", 2);
@@ -72,7 +72,7 @@ public sealed class PlayerPrefsTests : PrefsEngineTest
     }
 
     [Fact]
-    public void ChangesReachTheFileAtTheEndOfTheFrameOrAtSave()
+    public void Changes_reach_the_file_at_the_end_of_the_frame_or_at_save()
     {
         PlayerPrefs.SetInt("framed", 1);
         Assert.Null(ReadStored("framed"));
@@ -85,7 +85,7 @@ public sealed class PlayerPrefsTests : PrefsEngineTest
     }
 
     [Fact]
-    public void EachEngineReadsItsOwnDataFolder()
+    public void Each_engine_reads_its_own_data_folder()
     {
         PlayerPrefs.SetString("owner", "first");
         Engine.Dispose();
@@ -105,7 +105,7 @@ public sealed class PlayerPrefsTests : PrefsEngineTest
     }
 
     [Fact]
-    public void ADamagedFileIsMovedAsideAndPreferencesStartEmpty()
+    public void A_damaged_file_is_moved_aside_and_preferences_start_empty()
     {
         Engine.Dispose();
         File.WriteAllText(PrefsFile, "this is certainly not an SQLite database, only some text that is long enough");

@@ -17,7 +17,7 @@ public class CameraTests : UITest
     }
 
     [Fact]
-    public void OrthographicCameraMapsWorldToPixelsTopLeftOriginAndBack()
+    public void Orthographic_camera_maps_world_to_pixels_top_left_origin_and_back()
     {
         var camera = NewCamera(orthographic: true);
         // 10 units high on 720 px: 72 px a unit; the aspect ratio widens x alike.
@@ -30,7 +30,7 @@ public class CameraTests : UITest
     }
 
     [Fact]
-    public void PerspectiveCameraShrinksWithDistanceAndRaysLeaveTheEye()
+    public void Perspective_camera_shrinks_with_distance_and_rays_leave_the_eye()
     {
         var camera = NewCamera(orthographic: false);
         var near = camera.WorldToScreenPoint(new Vector3(1, 0, -5));
@@ -46,7 +46,7 @@ public class CameraTests : UITest
     }
 
     [Fact]
-    public void ViewportRectGivesThePixelRectAndScreenPointsAreRelativeToIt()
+    public void Viewport_rect_gives_the_PixelRect_and_screen_points_are_relative_to_it()
     {
         var camera = NewCamera(orthographic: true, viewport: new Rect(0.5f, 0, 0.5f, 0.5f));
         Assert.Equal(new Rect(640, 0, 640, 360), camera.PixelRect);
@@ -55,7 +55,7 @@ public class CameraTests : UITest
     }
 
     [Fact]
-    public void CamerasDrawByDepthOnlyTheLayersOfTheirMaskAndReportVisibility()
+    public void Cameras_draw_by_depth_only_the_layers_of_their_mask_and_report_visibility()
     {
         var texture = new Texture2D(2, 2);
         var back = NewCamera(orthographic: true);
@@ -88,7 +88,7 @@ public class CameraTests : UITest
     }
 
     [Fact]
-    public void TransparentQueuesDrawBackToFrontAfterOpaqueOnes()
+    public void Transparent_queues_draw_back_to_front_after_opaque_ones()
     {
         var camera = NewCamera(orthographic: false);
         var near = new Scenode("Near").AddComponent<SpriteRenderer>();

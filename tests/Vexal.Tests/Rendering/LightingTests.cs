@@ -43,7 +43,7 @@ public sealed class LightingTests : UITest
     [InlineData(8f, 0.1296f)]
     [InlineData(10f, 0f)]
     [InlineData(12f, 0f)]
-    public void APointLightFallsOffWithDistanceToNothingAtItsRange(float distance, float expected)
+    public void A_point_light_falls_off_with_distance_to_nothing_at_its_range(float distance, float expected)
     {
         var light = NewLight(LightType.Point, new Vector3(0, 0, -distance));
         light.range = 10;
@@ -61,7 +61,7 @@ public sealed class LightingTests : UITest
     [InlineData(0f, 1f)]
     [InlineData(60f, 0.5f)]
     [InlineData(180f, 0f)]
-    public void ADirectionalLightLightsByTheAngleItComesFrom(float turnedDegrees, float expected)
+    public void A_directional_light_lights_by_the_angle_it_comes_from(float turnedDegrees, float expected)
     {
         var light = NewLight(LightType.Directional, Vector3.Zero, new Vector3(0, turnedDegrees, 0));
         light.intensity = 1;
@@ -69,7 +69,7 @@ public sealed class LightingTests : UITest
     }
 
     [Fact]
-    public void ASpotLightsOnlyWithinItsConeAndAmbientLightAddsToEveryLight()
+    public void A_spot_lights_only_within_its_cone_and_AmbientLight_adds_to_every_light()
     {
         var spot = NewLight(LightType.Spot, new Vector3(0, 0, -5));
         spot.spotAngle = 30;
@@ -82,7 +82,7 @@ public sealed class LightingTests : UITest
     }
 
     [Fact]
-    public void AnUnlitShaderIgnoresLightsAndFogBlendsByDistance()
+    public void An_unlit_shader_ignores_lights_and_fog_blends_by_distance()
     {
         _panel.SharedMaterial = new Material(Shader.Find("Unlit/Color")) { Color = new Color(1, 0, 0) };
         NewLight(LightType.Point, new Vector3(0, 0, -1));

@@ -15,7 +15,7 @@ public class LineAndMeshTests : UITest
     }
 
     [Fact]
-    public void LineDrawsOneQuadPerSegmentWithItsWidthAndMovingTexture()
+    public void Line_draws_one_quad_per_segment_with_its_width_and_moving_texture()
     {
         OrthoCamera();
         var line = new Scenode("Line").AddComponent<LineRenderer>();
@@ -39,7 +39,7 @@ public class LineAndMeshTests : UITest
     }
 
     [Fact]
-    public void ATrailLeavesPointsAsItsObjectMovesAndForgetsThemAfterItsTime()
+    public void A_trail_leaves_points_as_its_object_moves_and_forgets_them_after_its_time()
     {
         var camera = new Scenode("Camera").AddComponent<Camera>();
         camera.orthographic = true;
@@ -72,7 +72,7 @@ public class LineAndMeshTests : UITest
     }
 
     [Fact]
-    public void MeshDrawsItsQuadsWithTheirUvAndColours()
+    public void Mesh_draws_its_quads_with_their_UV_and_colours()
     {
         OrthoCamera();
         var node = new Scenode("Mesh");

@@ -5,7 +5,7 @@ namespace Vexal.Tests.Rendering;
 public class MaterialTests : EngineTest
 {
     [Fact]
-    public void RendererMaterialIsCopiedOnFirstAccessAndLeavesTheSharedOneAlone()
+    public void Renderer_material_is_copied_on_first_access_and_leaves_the_shared_one_alone()
     {
         var shared = new Material(Shader.Find("Sprites/Default")) { Name = "Shared" };
         shared.SetColor("_TintColor", Color.Red);
@@ -28,7 +28,7 @@ public class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void ShadersAreFoundByNameAndPropertiesKeepTheirValues()
+    public void Shaders_are_found_by_name_and_properties_keep_their_values()
     {
         Assert.Null(Shader.Find("No/Such Shader"));
         var custom = Shader.Register("Test/Glow", 3500, additive: true);
@@ -50,7 +50,7 @@ public class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void SettingAShaderPutsTheMaterialInThatShadersQueue()
+    public void Setting_a_shader_puts_the_material_in_that_shaders_queue()
     {
         var material = new Material(Shader.Find("Standard")) { RenderQueue = 2600 };
         material.Shader = Shader.Find("Standard")!;
@@ -61,7 +61,7 @@ public class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void ParticleSystemEmitsWhilePlayingAndSimulateStepsByHand()
+    public void ParticleSystem_emits_while_playing_and_Simulate_steps_by_hand()
     {
         var system = new Scenode("Sparks").AddComponent<ParticleSystem>();
         system.playOnAwake = false;

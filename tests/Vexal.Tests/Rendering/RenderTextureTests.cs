@@ -7,7 +7,7 @@ namespace Vexal.Tests.Rendering;
 public sealed class RenderTextureTests : UITest
 {
     [Fact]
-    public void ACameraDrawsIntoItsTargetTextureAndAUiTextureShowsIt()
+    public void A_camera_draws_into_its_target_texture_and_a_UI_texture_shows_it()
     {
         var target = new RenderTexture(32, 32);
         var camera = new Scenode("Minimap camera").AddComponent<Camera>();

@@ -30,7 +30,7 @@ public sealed class AnimationStateTests : EngineTest
     private float Rotation => _skeleton.FindBone("root")!.Rotation;
 
     [Fact]
-    public void AMixAtHalfItsDurationStandsHalfwayBetweenTheTwoPoses()
+    public void A_mix_at_half_its_duration_stands_halfway_between_the_two_poses()
     {
         _state.SetMix("up", "down", 0.5f);
         _state.SetAnimation(0, "up", true);
@@ -50,7 +50,7 @@ public sealed class AnimationStateTests : EngineTest
     }
 
     [Fact]
-    public void EventKeysFireOncePerLoopAndEachPlayCompletes()
+    public void Event_keys_fire_once_per_loop_and_each_play_completes()
     {
         _state.SetAnimation(0, "walk", true);
 
@@ -65,7 +65,7 @@ public sealed class AnimationStateTests : EngineTest
     }
 
     [Fact]
-    public void AQueuedAnimationFollowsWhenTheOneBeforeEndsAndTrackEntryHandlersHearTheirOwnEvents()
+    public void A_queued_animation_follows_when_the_one_before_ends_and_track_entry_handlers_hear_their_own_events()
     {
         var entries = new List<string>();
         var cheer = _state.SetAnimation(0, "walk", false);
@@ -85,7 +85,7 @@ public sealed class AnimationStateTests : EngineTest
     }
 
     [Fact]
-    public void ADelayOnAnEmptyTrackHoldsTheStartAndTimeScalesSlowItDown()
+    public void A_delay_on_an_empty_track_holds_the_start_and_time_scales_slow_it_down()
     {
         var entry = _state.AddAnimation(0, "walk", true, 0.5f);
         _state.TimeScale = 0.5f;
@@ -97,7 +97,7 @@ public sealed class AnimationStateTests : EngineTest
     }
 
     [Fact]
-    public void AFailingHandlerIsLoggedAndTheOthersStillRun()
+    public void A_failing_handler_is_logged_and_the_others_still_run()
     {
         using var log = new Assets.LogCapture();
         _state.Start += _ => throw new InvalidOperationException("handler broke");

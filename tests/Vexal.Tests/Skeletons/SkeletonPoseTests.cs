@@ -17,7 +17,7 @@ public sealed class SkeletonPoseTests : EngineTest
     }
 
     [Fact]
-    public void ATwoBoneChainPlacesItsRegionWhereTheHandWorkedFramesPutIt()
+    public void A_two_bone_chain_places_its_region_where_the_hand_worked_frames_put_it()
     {
         var skeleton = new Skeleton(ChainFixture.Read());
 
@@ -43,7 +43,7 @@ public sealed class SkeletonPoseTests : EngineTest
     }
 
     [Fact]
-    public void AMeshPlacesBoundAndWeightedVerticesAndMapsItsUvsIntoThePage()
+    public void A_mesh_places_bound_and_weighted_vertices_and_maps_its_UVs_into_the_page()
     {
         var data = ChainFixture.Read();
         var skeleton = new Skeleton(data);
@@ -65,7 +65,7 @@ public sealed class SkeletonPoseTests : EngineTest
     [Theory]
     [InlineData(0.5f, 5f, 10f)]
     [InlineData(0.25f, 1.828f, 3.656f)]
-    public void KeysFollowTheirBezierCurves(float time, float x, float y)
+    public void Keys_follow_their_Bezier_curves(float time, float x, float y)
     {
         // Controls (0.25, 0) and (0.75, 1): symmetric, so halfway is half the change. At a quarter of the
         // time, 3u²t·0.25 + 3ut²·0.75 + t³ = 0.25 (u = 1 - t) gives t ≈ 0.273 and 3ut² + t³ ≈ 0.1828 of the change.
@@ -77,7 +77,7 @@ public sealed class SkeletonPoseTests : EngineTest
     }
 
     [Fact]
-    public void ASteppedKeyHoldsItsValueUntilTheNextKey()
+    public void A_stepped_key_holds_its_value_until_the_next_key()
     {
         var skeleton = new Skeleton(ChainFixture.Read());
         var walk = skeleton.Data.FindAnimation("walk")!;
@@ -88,7 +88,7 @@ public sealed class SkeletonPoseTests : EngineTest
     }
 
     [Fact]
-    public void AttachmentsThatDrawNothingAreLeftOut()
+    public void Attachments_that_draw_nothing_are_left_out()
     {
         var atlas = SkeletonAtlas.Parse(ChainFixture.Atlas);
         var data = SkeletonJson.Read("""
@@ -106,7 +106,7 @@ public sealed class SkeletonPoseTests : EngineTest
     [InlineData("""{"bones":[{"name":"a"}],"animations":{"run":{"bones":{"b":{"rotate":[{"angle":1}]}}}}}""", "keys the bone \"b\"")]
     [InlineData("""{"bones":[""", "not valid JSON")]
     [InlineData("""{"bones":[{"name":"a"}],"slots":[{"name":"s","bone":"a"}],"skins":[{"name":"default","attachments":{"s":{"x":{"type":"linkedmesh","path":"hand"}}}}]}""", "only \"region\" and \"mesh\"")]
-    public void ABrokenSkeletonIsRefusedWithWhatIsWrong(string json, string expected)
+    public void A_broken_skeleton_is_refused_with_what_is_wrong(string json, string expected)
     {
         var atlas = SkeletonAtlas.Parse(ChainFixture.Atlas);
         var e = Assert.Throws<FormatException>(() => SkeletonJson.Read(json, atlas, "broken"));

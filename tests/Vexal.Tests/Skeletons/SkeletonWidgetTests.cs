@@ -7,7 +7,7 @@ namespace Vexal.Tests.Skeletons;
 public sealed class SkeletonWidgetTests : UITest
 {
     [Fact]
-    public void TheWidgetPosesEveryFrameAndDrawsItsRegionAsAQuadAndItsMeshAsTriangles()
+    public void The_widget_poses_every_frame_and_draws_its_region_as_a_quad_and_its_mesh_as_triangles()
     {
         var root = NewRoot();
         var widget = Add<SkeletonAnimation>(root.Transform, "Chain", new Vector2(0, 0), width: 40, height: 40);
@@ -30,7 +30,7 @@ public sealed class SkeletonWidgetTests : UITest
     }
 
     [Fact]
-    public void WidgetsShareAReadSkeletonOnlyWhenTheyShowItWithTheSameAtlasPages()
+    public void Widgets_share_a_read_skeleton_only_when_they_show_it_with_the_same_atlas_pages()
     {
         var root = NewRoot();
         var json = new TextAsset(ChainFixture.Json) { Name = "chain" };
@@ -53,7 +53,7 @@ public sealed class SkeletonWidgetTests : UITest
     }
 
     [Fact]
-    public void AWidgetWithoutASkeletonLogsWhatItNeedsAndDrawsNothing()
+    public void A_widget_without_a_skeleton_logs_what_it_needs_and_draws_nothing()
     {
         var root = NewRoot();
         using var log = new Assets.LogCapture();

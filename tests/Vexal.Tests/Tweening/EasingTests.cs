@@ -37,7 +37,7 @@ public sealed class EasingTests
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.OutBounce, 0.9f, 0.988125f)]
     [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)]
-    public void CurvesPassThroughTheirKnownPoints(Ease ease, float t, float expected)
+    public void Curves_pass_through_their_known_points(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 2e-6f);
     }
@@ -46,7 +46,7 @@ public sealed class EasingTests
 
     [Theory]
     [MemberData(nameof(AllCurves))]
-    public void EveryCurveRunsFromZeroToOneAndClampsItsTime(Ease ease)
+    public void Every_curve_runs_from_zero_to_one_and_clamps_its_time(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 6);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 6);
@@ -55,7 +55,7 @@ public sealed class EasingTests
     }
 
     [Fact]
-    public void CurvesAreNumberedForScripts()
+    public void Curves_are_numbered_for_scripts()
     {
         Assert.Equal(Ease.OutBounce, (Ease)29);
         Assert.Throws<ArgumentOutOfRangeException>(() => Easing.Evaluate((Ease)31, 0.5f));

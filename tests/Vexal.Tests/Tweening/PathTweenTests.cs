@@ -20,7 +20,7 @@ public sealed class PathTweenTests : EngineTest
     [Theory]
     [InlineData(PathType.Linear)]
     [InlineData(PathType.CatmullRom)]
-    public void APathPassesThroughEveryPointAtItsPercentage(PathType type)
+    public void A_path_passes_through_every_point_at_its_percentage(PathType type)
     {
         var path = new TweenPath(type, [Vector3.Zero, .. Waypoints]);
 
@@ -31,7 +31,7 @@ public sealed class PathTweenTests : EngineTest
     }
 
     [Fact]
-    public void ACatmullRomPathCurvesThroughTheHandWorkedPointWhereALinearOneGoesStraight()
+    public void A_CatmullRom_path_curves_through_the_hand_worked_point_where_a_linear_one_goes_straight()
     {
         Vector3[] points = [Vector3.Zero, new(10, 10, 0), new(20, 0, 0)];
         var linear = new TweenPath(PathType.Linear, points);
@@ -48,7 +48,7 @@ public sealed class PathTweenTests : EngineTest
     }
 
     [Fact]
-    public void APathTweenMovesAtConstantSpeedFromWhereTheTransformIs()
+    public void A_path_tween_moves_at_constant_speed_from_where_the_transform_is()
     {
         _mover.LocalPosition = new Vector3(0, 0, 5);
         var tween = Tweens.PathLocal(_mover, [new Vector3(30, 0, 5), new Vector3(30, 30, 5)], 1f);
@@ -66,7 +66,7 @@ public sealed class PathTweenTests : EngineTest
     [InlineData(PathMode.Sidescroller2D, 10, 0f)]
     [InlineData(PathMode.Sidescroller2D, 50, 90f)]
     [InlineData(PathMode.TopDown2D, 10, 90f)]
-    public void LookingAheadTurnsTheTransformAlongThePath(PathMode mode, int frames, float expectedDegrees)
+    public void Looking_ahead_turns_the_transform_along_the_path(PathMode mode, int frames, float expectedDegrees)
     {
         // Along +X for the first half, then along +Y (side-scroller) or +Z (top-down).
         var turn = mode == PathMode.TopDown2D ? new Vector3(30, 0, 30) : new Vector3(30, 30, 0);
@@ -81,7 +81,7 @@ public sealed class PathTweenTests : EngineTest
     }
 
     [Fact]
-    public void AFull3DLookAheadPointsTheForwardAxisAlongThePath()
+    public void A_full_3D_look_ahead_points_the_forward_axis_along_the_path()
     {
         Tweens.PathLocal(_mover, [new Vector3(0, 0, 30), new Vector3(0, 30, 30)], 1f).SetLookAhead(0.01f);
 
@@ -95,7 +95,7 @@ public sealed class PathTweenTests : EngineTest
     [InlineData(RotateMode.Fast, 370f, 10f)]
     [InlineData(RotateMode.FastBeyond360, 370f, 190f)]
     [InlineData(RotateMode.LocalAxisAdd, 90f, 55f)]
-    public void RotateModesSpinPastAWholeTurnOrAddToTheStart(RotateMode mode, float given, float halfwayZ)
+    public void Rotate_modes_spin_past_a_whole_turn_or_add_to_the_start(RotateMode mode, float given, float halfwayZ)
     {
         _mover.LocalEulerAngles = new Vector3(0, 0, 10);
         Tweens.RotateLocal(_mover, new Vector3(0, 0, given), 1f, Ease.Linear, mode);

@@ -16,7 +16,7 @@ public sealed class SequenceTests : EngineTest
     private void Note(string what) => _log.Add($"{Time.FrameCount}:{what}");
 
     [Fact]
-    public void AppendJoinInsertIntervalsAndCallbacksKeepTheirTimesOnAFixedClock()
+    public void Append_join_insert_intervals_and_callbacks_keep_their_times_on_a_fixed_clock()
     {
         // 0..0.5 move x, joined 0..0.5 scale; interval to 0.75; callback at 0.75; 0.75..1.25 move y; callback inserted at 0.25.
         var sequence = Tweens.Sequence()
@@ -46,7 +46,7 @@ public sealed class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void ALoopingSequenceRestartsItsTweensAndRunsItsCallbacksOncePerPlay()
+    public void A_looping_sequence_restarts_its_tweens_and_runs_its_callbacks_once_per_play()
     {
         var sequence = Tweens.Sequence()
             .AppendCallback(() => Note("start"))
@@ -63,7 +63,7 @@ public sealed class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void APingPongSequencePlaysItsTimelineBackThenForth()
+    public void A_PingPong_sequence_plays_its_timeline_back_then_forth()
     {
         Tweens.Sequence()
             .Append(Tweens.MoveLocal(_mover, new Vector3(60, 0, 0), 1f))
@@ -76,7 +76,7 @@ public sealed class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void KillWithCompletionJumpsToTheEndAndRunsWhatIsLeft()
+    public void Kill_with_completion_jumps_to_the_end_and_runs_what_is_left()
     {
         var sequence = Tweens.Sequence()
             .Append(Tweens.MoveLocal(_mover, new Vector3(10, 0, 0), 1f))
@@ -92,7 +92,7 @@ public sealed class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void ASequenceRefusesTweensItCannotPlayAndChangesOnceStarted()
+    public void A_sequence_refuses_tweens_it_cannot_play_and_changes_once_started()
     {
         var sequence = Tweens.Sequence();
         var endless = Tweens.MoveLocal(_mover, Vector3.One, 1f).SetLoops(-1);
@@ -107,7 +107,7 @@ public sealed class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void ADelayedCallRunsOnceAfterItsDelayAndAVirtualTweenHandsOutItsValues()
+    public void A_DelayedCall_runs_once_after_its_delay_and_a_virtual_tween_hands_out_its_values()
     {
         Tweens.DelayedCall(0.5f, () => Note("called"));
         var values = new List<float>();

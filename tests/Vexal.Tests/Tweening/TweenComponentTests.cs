@@ -42,7 +42,7 @@ public sealed class TweenComponentTests : EngineTest
     private List<(TweenComponent Tween, long Frame)> Calls => _panel.Transform.Find("Listener")!.Scenode.GetComponent<FinishListener>()!.Calls;
 
     [Fact]
-    public void ATemplateConfiguresATweenThatWaitsPlaysItsCurveAndReportsItsEnd()
+    public void A_template_configures_a_tween_that_waits_plays_its_curve_and_reports_its_end()
     {
         var move = Tween<TweenPosition>();
         long start = Time.FrameCount;
@@ -63,7 +63,7 @@ public sealed class TweenComponentTests : EngineTest
     }
 
     [Fact]
-    public void PlayReverseGoesBackFromWhereItIsWithoutTheDelay()
+    public void PlayReverse_goes_back_from_where_it_is_without_the_delay()
     {
         var move = Tween<TweenPosition>();
         move.ease = Ease.Linear;
@@ -80,7 +80,7 @@ public sealed class TweenComponentTests : EngineTest
     }
 
     [Fact]
-    public void ResetToBeginningReturnsToTheStartAndRunsTheDelayAgain()
+    public void ResetToBeginning_returns_to_the_start_and_runs_the_delay_again()
     {
         var move = Tween<TweenPosition>();
         move.ease = Ease.Linear;
@@ -94,7 +94,7 @@ public sealed class TweenComponentTests : EngineTest
     }
 
     [Fact]
-    public void PingPongTurnsAtEachEndAndNeverFinishes()
+    public void PingPong_turns_at_each_end_and_never_finishes()
     {
         var box = _box.Scenode.GetComponent<TintedBox>()!;
         var fade = Tween<TweenAlpha>();
@@ -112,7 +112,7 @@ public sealed class TweenComponentTests : EngineTest
     }
 
     [Fact]
-    public void ALoopStartsOverAndCanIgnoreTheTimeScale()
+    public void A_loop_starts_over_and_can_ignore_the_TimeScale()
     {
         Time.TimeScale = 0;
         RunFrames(30);
@@ -125,7 +125,7 @@ public sealed class TweenComponentTests : EngineTest
     }
 
     [Fact]
-    public void ADisabledTweenWaitsForPlayAndBeginSetsUpAFreshOne()
+    public void A_disabled_tween_waits_for_play_and_begin_sets_up_a_fresh_one()
     {
         var scale = Tween<TweenScale>();
         RunFrames(10);
@@ -146,7 +146,7 @@ public sealed class TweenComponentTests : EngineTest
     }
 
     [Fact]
-    public void AColourTweenWithNothingToDriveWarnsOnce()
+    public void A_colour_tween_with_nothing_to_drive_warns_once()
     {
         var bare = new Scenode("Bare");
         using var log = new LogCapture();

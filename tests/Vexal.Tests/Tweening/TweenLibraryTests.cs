@@ -22,7 +22,7 @@ public sealed class TweenLibraryTests : EngineTest
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.InQuad, 0.25f)]
     [InlineData(Ease.OutBack, 1.0876975f)]
-    public void AMoveFollowsItsCurveFrameByFrameAndCompletesOnTime(Ease ease, float halfway)
+    public void A_move_follows_its_curve_frame_by_frame_and_completes_on_time(Ease ease, float halfway)
     {
         Mover.LocalPosition = new Vector3(10, 0, 0);
         int completions = 0;
@@ -40,7 +40,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void ADelayHoldsTheStartUntilItIsOverAndTheStartValueIsReadThen()
+    public void A_delay_holds_the_start_until_it_is_over_and_the_start_value_is_read_then()
     {
         var tween = Tweens.ScaleTo(Mover, 3f, 1f).SetDelay(0.5f);
 
@@ -62,7 +62,7 @@ public sealed class TweenLibraryTests : EngineTest
     [InlineData(LoopType.PingPong, 3, 75, 75f, 180, 100f)]
     [InlineData(LoopType.Incremental, 3, 90, 150f, 180, 300f)]
     [InlineData(LoopType.Yoyo, 2, 90, 50f, 120, 0f)]
-    public void LoopsRestartOrPingPongAndEndWhereTheirLastPlayEnds(LoopType type, int loops, int midFrames, float midX, int endFrames, float endX)
+    public void Loops_restart_or_PingPong_and_end_where_their_last_play_ends(LoopType type, int loops, int midFrames, float midX, int endFrames, float endX)
     {
         var tween = Tweens.MoveLocal(Mover, new Vector3(100, 0, 0), 1f).SetLoops(loops, type);
 
@@ -76,7 +76,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void KillStopsInPlaceOrCompletesAndKillAllTakesEveryTweenOfTheObject()
+    public void Kill_stops_in_place_or_completes_and_KillAll_takes_every_tween_of_the_object()
     {
         var box = _node.AddComponent<TintedBox>();
         var other = new Scenode("Other").Transform;
@@ -104,7 +104,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void ColourAndAlphaTweensDriveAColourTarget()
+    public void Colour_and_alpha_tweens_drive_a_colour_target()
     {
         var box = _node.AddComponent<TintedBox>();
         box.Color = new Color(1, 0, 0, 1);
@@ -121,7 +121,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void RotationsTakeTheShortWayRound()
+    public void Rotations_take_the_short_way_round()
     {
         Mover.LocalEulerAngles = new Vector3(0, 0, 350);
         Tweens.RotateLocal(Mover, new Vector3(0, 0, 30), 1f);
@@ -133,7 +133,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void TimeScaleHoldsScaledTweensButNotUnscaledOnes()
+    public void TimeScale_holds_scaled_tweens_but_not_unscaled_ones()
     {
         var held = new Scenode("Held").Transform;
         Tweens.MoveLocal(held, new Vector3(100, 0, 0), 1f);
@@ -147,7 +147,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void ATweenStopsQuietlyWhenItsTargetIsDestroyed()
+    public void A_tween_stops_quietly_when_its_target_is_destroyed()
     {
         var tween = Tweens.MoveLocal(Mover, new Vector3(5, 0, 0), 1f);
         RunFrames(3);
@@ -160,7 +160,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void ATweenStartedByACompletionBeginsInTheNextFrame()
+    public void A_tween_started_by_a_completion_begins_in_the_next_frame()
     {
         var log = new List<(long Frame, float Value)>();
         Tweens.Value(this, 0f, 1f, 0.5f, _ => { }).OnComplete(() =>
@@ -175,7 +175,7 @@ public sealed class TweenLibraryTests : EngineTest
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndEndsOnlyItsTween()
+    public void A_failing_callback_is_logged_and_ends_only_its_tween()
     {
         var bad = Tweens.Value(this, 0f, 1f, 1f, _ => throw new InvalidOperationException("setter broke"));
         var good = Tweens.MoveLocal(Mover, new Vector3(6, 0, 0), 1f);

@@ -11,7 +11,7 @@ public class BitmapFontTests : UITest
     private const string Json = """{"atlas": "Digits", "size": 20, "glyphs": [{"char": "0", "sprite": "d0", "advance": 12}, {"char": "1", "sprite": "d1"}, {"char": " ", "sprite": "space", "advance": 6}]}""";
 
     [Fact]
-    public void LabelDrawsEachCharacterAsItsSpriteScaledToTheFontSizeAndWrapsByAdvances()
+    public void Label_draws_each_character_as_its_sprite_scaled_to_the_font_size_and_wraps_by_advances()
     {
         var atlas = Digits();
         var font = BitmapFont.FromJson(Json, "Digits", name => name == "Digits" ? atlas : null)!;
@@ -41,7 +41,7 @@ public class BitmapFontTests : UITest
     [InlineData("""{"atlas": "Nowhere", "size": 20, "glyphs": []}""")]
     [InlineData("""{"atlas": "Digits", "size": 0, "glyphs": []}""")]
     [InlineData("""{"atlas": "Digits", "size": 20, "glyphs": [{"char": "01", "sprite": "d0"}]}""")]
-    public void BrokenFontFilesGiveNull(string json)
+    public void Broken_font_files_give_null(string json)
     {
         var atlas = Digits();
         Assert.Null(BitmapFont.FromJson(json, "Broken", name => name == "Digits" ? atlas : null));

@@ -6,7 +6,7 @@ namespace Vexal.Tests.UI;
 public class ClippingTests : UITest
 {
     [Fact]
-    public void PanelClipsItsWidgetsAndSkipsThoseOutside()
+    public void Panel_clips_its_widgets_and_skips_those_outside()
     {
         var root = NewRoot();
         var panel = AddPanel(root.Transform, "View", 1, clip: new Vector4(0, 0, 200, 100));
@@ -24,7 +24,7 @@ public class ClippingTests : UITest
     }
 
     [Fact]
-    public void InnerPanelIsClippedByTheOuterOneAndTheClipOffsetMovesTheRegion()
+    public void Inner_panel_is_clipped_by_the_outer_one_and_the_ClipOffset_moves_the_region()
     {
         var root = NewRoot();
         var outer = AddPanel(root.Transform, "Outer", 0, clip: new Vector4(0, 0, 200, 200));
@@ -42,7 +42,7 @@ public class ClippingTests : UITest
     }
 
     [Fact]
-    public void SoftEdgesFadeWidgetsNearTheClipBorder()
+    public void Soft_edges_fade_widgets_near_the_clip_border()
     {
         var root = NewRoot();
         var panel = AddPanel(root.Transform, "Soft", 0, clip: new Vector4(0, 0, 400, 200));

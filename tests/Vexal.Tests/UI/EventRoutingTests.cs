@@ -23,7 +23,7 @@ public class EventRoutingTests : UITest
     }
 
     [Fact]
-    public void TheTopmostWidgetUnderThePointerGetsHoverPressSelectAndClick()
+    public void The_topmost_widget_under_the_pointer_gets_hover_press_select_and_click()
     {
         var root = NewRoot();
         Target(root.Transform, "Low", Vector2.Zero, depth: 1);
@@ -39,7 +39,7 @@ public class EventRoutingTests : UITest
     }
 
     [Fact]
-    public void PanelDepthOutranksWidgetDepth()
+    public void Panel_depth_outranks_widget_depth()
     {
         var root = NewRoot();
         var back = AddPanel(root.Transform, "Back", 0);
@@ -51,7 +51,7 @@ public class EventRoutingTests : UITest
     }
 
     [Fact]
-    public void ClippedOutPartsOfAWidgetGetNothing()
+    public void Clipped_out_parts_of_a_widget_get_nothing()
     {
         var root = NewRoot();
         var panel = AddPanel(root.Transform, "View", 1, clip: new Vector4(0, 0, 100, 100));
@@ -65,7 +65,7 @@ public class EventRoutingTests : UITest
     }
 
     [Fact]
-    public void DragMovesFromThePressedObjectAndPassesOverOthersWithoutAClick()
+    public void Drag_moves_from_the_pressed_object_and_passes_over_others_without_a_click()
     {
         var root = NewRoot();
         Target(root.Transform, "Source", new Vector2(-100, 0), depth: 0);
@@ -91,7 +91,7 @@ public class EventRoutingTests : UITest
     }
 
     [Fact]
-    public void TheWheelScrollsWhatIsUnderThePointer()
+    public void The_wheel_scrolls_what_is_under_the_pointer()
     {
         var root = NewRoot();
         Target(root.Transform, "List", Vector2.Zero, depth: 0);
@@ -103,7 +103,7 @@ public class EventRoutingTests : UITest
     }
 
     [Fact]
-    public void ClickingNothingDropsTheFocus()
+    public void Clicking_nothing_drops_the_focus()
     {
         var root = NewRoot();
         Target(root.Transform, "Field", Vector2.Zero, depth: 0);

@@ -18,7 +18,7 @@ public class LabelTests : UITest
     }
 
     [Fact]
-    public void WrapsAtSpacesAndBetweenChineseCharacters()
+    public void Wraps_at_spaces_and_between_Chinese_characters()
     {
         NewLabel("aaaa bbbb cc 中文字", 100, 200, UILabelOverflow.ClampContent);
         RunFrames();
@@ -29,7 +29,7 @@ public class LabelTests : UITest
     }
 
     [Fact]
-    public void ClampDropsLinesThatDoNotFitAndShrinkDrawsSmaller()
+    public void Clamp_drops_lines_that_do_not_fit_and_shrink_draws_smaller()
     {
         var clamped = NewLabel("one two three four", 50, 45, UILabelOverflow.ClampContent);
         RunFrames();
@@ -43,7 +43,7 @@ public class LabelTests : UITest
     }
 
     [Fact]
-    public void ResizeFreelySizesTheWidgetToItsText()
+    public void ResizeFreely_sizes_the_widget_to_its_text()
     {
         var label = NewLabel("abcdef\nab", 10, 10, UILabelOverflow.ResizeFreely);
         RunFrames();
@@ -52,7 +52,7 @@ public class LabelTests : UITest
     }
 
     [Fact]
-    public void MarkupColoursRunsAndIsStrippedFromWhatIsDrawn()
+    public void Markup_colours_runs_and_is_stripped_from_what_is_drawn()
     {
         var label = NewLabel("a[ff0000]bc[-]d[b]e[/b]", 400, 40, UILabelOverflow.ClampContent);
         label.color = Color.White;
@@ -69,7 +69,7 @@ public class LabelTests : UITest
     }
 
     [Fact]
-    public void PresentationFormsAndChineseAreDrawnExactlyAsGiven()
+    public void Presentation_forms_and_Chinese_are_drawn_exactly_as_given()
     {
         const string arabic = "\uFE8E\uFE92\uFEA3\uFEAE\uFEE3";
         NewLabel(arabic + " 中文", 400, 40, UILabelOverflow.ClampContent);

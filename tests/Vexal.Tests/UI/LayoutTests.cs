@@ -27,7 +27,7 @@ public class LayoutTests : UITest
     [InlineData(UIPivot.Center, 660, 320)]
     [InlineData(UIPivot.TopLeft, 700, 340)]
     [InlineData(UIPivot.BottomRight, 620, 300)]
-    public void ConstrainedRootScalesUnitsAndPivotPlacesTheRectangle(UIPivot pivot, float centreX, float centreY)
+    public void Constrained_root_scales_units_and_pivot_places_the_rectangle(UIPivot pivot, float centreX, float centreY)
     {
         // 360 units on a 720-pixel screen: two pixels a unit, y up from the centre.
         var root = NewRoot(UIScaling.Constrained, manualHeight: 360);
@@ -49,7 +49,7 @@ public class LayoutTests : UITest
     [InlineData(720, 320, 1536, 720)]
     [InlineData(200, 320, 1536, 320)]
     [InlineData(2000, 320, 1536, 1536)]
-    public void FlexibleRootKeepsPixelsWithinItsLimits(int screenHeight, int min, int max, int active)
+    public void Flexible_root_keeps_pixels_within_its_limits(int screenHeight, int min, int max, int active)
     {
         var root = new Scenode("Root").AddComponent<UIRoot>();
         root.minimumHeight = min;
@@ -59,7 +59,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void ChildrenFollowTheirParentsScaleAndPosition()
+    public void Children_follow_their_parents_scale_and_position()
     {
         var root = NewRoot();
         var holder = new Scenode("Holder");
@@ -76,7 +76,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void WidgetsDrawByPanelDepthThenWidgetDepthAndEqualDepthsKeepHierarchyOrder()
+    public void Widgets_draw_by_panel_depth_then_widget_depth_and_equal_depths_keep_hierarchy_order()
     {
         var root = NewRoot();
         var front = AddPanel(root.Transform, "Front", depth: 5);
@@ -95,7 +95,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void InactiveObjectsAndTransparentPanelsDrawNothing()
+    public void Inactive_objects_and_transparent_panels_draw_nothing()
     {
         var root = NewRoot();
         var hidden = Add<UITexture>(root.Transform, "Hidden");
@@ -122,7 +122,7 @@ public class AnchorTests : UITest
     [InlineData(UIPivot.TopRight, 0, 0, 640, 360)]
     [InlineData(UIPivot.BottomLeft, 10, 20, -630, -340)]
     [InlineData(UIPivot.Top, 0, -10, 0, 350)]
-    public void AnchorsFollowTheScreensSidesInUIUnits(UIPivot side, float dx, float dy, float x, float y)
+    public void Anchors_follow_the_screens_sides_in_UI_units(UIPivot side, float dx, float dy, float x, float y)
     {
         var root = NewRoot();
         var badge = Add<UITexture>(root.Transform, "Badge");
@@ -134,7 +134,7 @@ public class AnchorTests : UITest
     }
 
     [Fact]
-    public void AnchorToAWidgetUsesItsRectangleAndScalesWithAConstrainedRoot()
+    public void Anchor_to_a_widget_uses_its_rectangle_and_scales_with_a_constrained_root()
     {
         var root = NewRoot(UIScaling.Constrained, manualHeight: 360);
         var frame = Add<UITexture>(root.Transform, "Frame", new Vector2(100, 0), width: 200, height: 100);

@@ -29,7 +29,7 @@ public class ScrollAndLayoutTests : UITest
     }
 
     [Fact]
-    public void GridPlacesChildrenInRowsOfMaxPerLine()
+    public void Grid_places_children_in_rows_of_max_per_line()
     {
         var root = NewRoot();
         var (_, _, items) = NewList(root, 5);
@@ -41,7 +41,7 @@ public class ScrollAndLayoutTests : UITest
     }
 
     [Fact]
-    public void DraggingScrollsAlongTheMovementAxisAndRestrictsWithinTheClip()
+    public void Dragging_scrolls_along_the_movement_axis_and_restricts_within_the_clip()
     {
         var root = NewRoot();
         var (view, _, items) = NewList(root, 10);
@@ -80,7 +80,7 @@ public class ScrollAndLayoutTests : UITest
     }
 
     [Fact]
-    public void WheelScrollsTheViewUnderThePointer()
+    public void Wheel_scrolls_the_view_under_the_pointer()
     {
         var root = NewRoot();
         var (view, _, _) = NewList(root, 10);
@@ -94,7 +94,7 @@ public class ScrollAndLayoutTests : UITest
     }
 
     [Fact]
-    public void CenterOnChildSpringsTheNearestItemToTheCentre()
+    public void UICenterOnChild_springs_the_nearest_item_to_the_centre()
     {
         var root = NewRoot();
         var (view, grid, items) = NewList(root, 10);
@@ -110,7 +110,7 @@ public class ScrollAndLayoutTests : UITest
     }
 
     [Fact]
-    public void TableSizesCellsByTheirLargestChild()
+    public void Table_sizes_cells_by_their_largest_child()
     {
         var root = NewRoot();
         var tableNode = new Scenode("Table");

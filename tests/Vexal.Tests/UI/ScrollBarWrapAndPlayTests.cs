@@ -19,7 +19,7 @@ public sealed class ScrollBarWrapAndPlayTests : UITest
     }
 
     [Fact]
-    public void AScrollBarShowsTheShareInViewAndMovesTheContentWhenItsValueIsSet()
+    public void A_scroll_bar_shows_the_share_in_view_and_moves_the_content_when_its_value_is_set()
     {
         var (panel, view) = ScrollView();
         for (int i = 0; i < 4; i++)
@@ -53,7 +53,7 @@ public sealed class ScrollBarWrapAndPlayTests : UITest
     }
 
     [Fact]
-    public void WrapContentMovesItemsThatFallBehindToTheOtherEndAndReportsTheirRealIndex()
+    public void Wrap_content_moves_items_that_fall_behind_to_the_other_end_and_reports_their_real_index()
     {
         var (panel, view) = ScrollView();
         var grid = new Scenode("Grid");
@@ -87,7 +87,7 @@ public sealed class ScrollBarWrapAndPlayTests : UITest
     }
 
     [Fact]
-    public void PlayAnimationPlaysItsClipOnClickAndAToggleReversesItTheNextTime()
+    public void Play_animation_plays_its_clip_on_click_and_a_toggle_reverses_it_the_next_time()
     {
         var button = Add<UITexture>(_root.Transform, "Button", width: 100, height: 60);
         button.Scenode.AddComponent<UICollider>();

@@ -44,7 +44,7 @@ public class SpriteAndGuiTests : UITest
     }
 
     [Fact]
-    public void SlicedSpriteKeepsItsBordersAndStretchesTheMiddle()
+    public void Sliced_sprite_keeps_its_borders_and_stretches_the_middle()
     {
         NewSprite(UISpriteType.Sliced, 200, 100);
         RunFrames();
@@ -56,7 +56,7 @@ public class SpriteAndGuiTests : UITest
     }
 
     [Fact]
-    public void TiledSpriteRepeatsAtItsOwnSizeAndCutsTheLastTiles()
+    public void Tiled_sprite_repeats_at_its_own_size_and_cuts_the_last_tiles()
     {
         NewSprite(UISpriteType.Tiled, 80, 32);
         RunFrames();
@@ -70,7 +70,7 @@ public class SpriteAndGuiTests : UITest
     [InlineData(UIFillDirection.Horizontal, false, 540, 310, 60, 100)]
     [InlineData(UIFillDirection.Horizontal, true, 680, 310, 60, 100)]
     [InlineData(UIFillDirection.Vertical, false, 540, 370, 200, 40)]
-    public void FilledSpriteShowsItsShareFromTheStartSide(UIFillDirection direction, bool invert, float x, float y, float w, float h)
+    public void Filled_sprite_shows_its_share_from_the_start_side(UIFillDirection direction, bool invert, float x, float y, float w, float h)
     {
         var sprite = NewSprite(UISpriteType.Filled, 200, 100);
         sprite.fillDirection = direction;
@@ -82,7 +82,7 @@ public class SpriteAndGuiTests : UITest
     }
 
     [Fact]
-    public void SpriteAnimationStepsThroughThePrefixedSpritesInNameOrder()
+    public void Sprite_animation_steps_through_the_prefixed_sprites_in_name_order()
     {
         var sprite = NewSprite(UISpriteType.Simple, 16, 16, "idle");
         var animation = sprite.Scenode.AddComponent<UISpriteAnimation>();
@@ -100,7 +100,7 @@ public class SpriteAndGuiTests : UITest
     }
 
     [Fact]
-    public void GuiPassDrawsOverTheUiAndRefusesOutsideIt()
+    public void Gui_pass_draws_over_the_UI_and_refuses_outside_it()
     {
         var root = NewRoot();
         Add<UITexture>(root.Transform, "Cover", Vector2.Zero, 2000, 2000, depth: 100).color = Color.Blue;
@@ -115,7 +115,7 @@ public class SpriteAndGuiTests : UITest
     }
 
     [Fact]
-    public void ColourTweensDriveWidgetsThroughTheirColour()
+    public void Colour_tweens_drive_widgets_through_their_colour()
     {
         var label = Add<UILabel>(NewRoot().Transform, "Tinted", Vector2.Zero);
         var tween = TweenColor.Begin(label.Scenode, 0.5f, new Color(0, 0, 1));

@@ -17,7 +17,7 @@ public class WidgetTests : UITest
     }
 
     [Fact]
-    public void InputFieldTakesTypedTextOnlyWhileFocusedWithBackspaceAndSubmit()
+    public void Input_field_takes_typed_text_only_while_focused_with_backspace_and_submit()
     {
         var root = NewRoot();
         var input = NewInput(root);
@@ -53,7 +53,7 @@ public class WidgetTests : UITest
     }
 
     [Fact]
-    public void InputFieldKeepsItsCharacterLimit()
+    public void Input_field_keeps_its_character_limit()
     {
         var root = NewRoot();
         var input = NewInput(root, limit: 4);
@@ -67,7 +67,7 @@ public class WidgetTests : UITest
     }
 
     [Fact]
-    public void SliderTakesTheValueUnderThePointerAndReportsChanges()
+    public void Slider_takes_the_value_under_the_pointer_and_reports_changes()
     {
         var root = NewRoot();
         var track = Add<UITexture>(root.Transform, "Slider", Vector2.Zero, width: 200, height: 20);
@@ -92,7 +92,7 @@ public class WidgetTests : UITest
     }
 
     [Fact]
-    public void ToggleGroupKeepsOneOnAndReportsEachChange()
+    public void Toggle_group_keeps_one_on_and_reports_each_change()
     {
         var root = NewRoot();
         var toggles = new UIToggle[3];
@@ -124,7 +124,7 @@ public class WidgetTests : UITest
     }
 
     [Fact]
-    public void PopupListOpensOnClickAndReportsTheChosenItemWithItsData()
+    public void Popup_list_opens_on_click_and_reports_the_chosen_item_with_its_data()
     {
         var root = NewRoot();
         var face = Add<UITexture>(root.Transform, "Popup", Vector2.Zero, width: 200, height: 40);
@@ -158,7 +158,7 @@ public class WidgetTests : UITest
     }
 
     [Fact]
-    public void ButtonShowsEachStateAndSetStateImmediateSkipsTheFade()
+    public void Button_shows_each_state_and_SetState_immediate_skips_the_fade()
     {
         var root = NewRoot();
         var face = Add<UITexture>(root.Transform, "Button", Vector2.Zero);
