@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Vantor.Tests.loading;
 
 namespace Vantor.Desktop.Tests;
 
@@ -19,7 +18,7 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
         File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"""
             <?xml version="1.0" encoding="utf-8"?>
             <Config>
-              <Url url="{LoopbackServer.RefusingUrl()}" />
+              <Url url="{LoopbackPorts.RefusingUrl()}" />
               <Url url="{failing.BaseUrl}/" />
               <Url url="{good.BaseUrl}" />
             </Config>

@@ -19,7 +19,7 @@ public sealed class LoadingScreenWindowTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "Config"));
         Directory.CreateDirectory(Path.Combine(content, "Res"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Res", "LoadingBG.png"), Path.Combine(content, "Res", "LoadingBG.png"));
-        File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"<Config><Url url=\"http://127.0.0.1:{Vantor.Tests.loading.LoopbackServer.FreePort()}\"/></Config>");
+        File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"<Config><Url url=\"http://127.0.0.1:{LoopbackPorts.Free()}\"/></Config>");
         return content;
     }
 

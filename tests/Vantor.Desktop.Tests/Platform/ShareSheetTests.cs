@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantor.Desktop.Platform;
-using Vantor.Tests.loading;
 using Vexal;
 
 namespace Vantor.Desktop.Tests.Platform;
@@ -102,7 +101,7 @@ public sealed class ShareSheetTests : ActivityTest
     [Fact]
     public void A_failed_download_shares_without_a_picture()
     {
-        Manager.Share("Invite", "Play", Link, LoopbackServer.RefusingUrl() + "/gone.png", () => _results.Add("ok"), () => _results.Add("fail"));
+        Manager.Share("Invite", "Play", Link, LoopbackPorts.RefusingUrl() + "/gone.png", () => _results.Add("ok"), () => _results.Add("fail"));
         RunUntil(() => Scenode.Find(InGameShareSheet.ObjectName) != null);
 
         Assert.Null(Manager.shareImg);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Vantor.Desktop.Platform;
 using Vantor.Desktop.Tests.UpdateEndToEnd;
-using Vantor.Tests.loading;
 using Vexal;
 using Vexal.Raylib.Window;
 
@@ -100,7 +99,7 @@ public sealed class WebViewWindowTests : IDisposable
     {
         using var engine = WindowEngine();
         var manager = WebViewManager.Instance!;
-        manager.OpenWebPage(LoopbackServer.RefusingUrl() + "/nothing.html", 3, null, fullscreen: false, isPortrait: false);
+        manager.OpenWebPage(LoopbackPorts.RefusingUrl() + "/nothing.html", 3, null, fullscreen: false, isPortrait: false);
         RunUntil(engine, () => Lines(LogType.Error).Any(l => l.StartsWith("网页加载错误: ", StringComparison.Ordinal)), "the load error line");
 
         Assert.Matches(@"^网页加载错误: .+, 错误码: -?\d+$", Lines(LogType.Error).First(l => l.StartsWith("网页加载错误: ", StringComparison.Ordinal)));

@@ -28,7 +28,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         using var error500 = LoopbackServer.Answering(500, "oops");
         using var garbage = LoopbackServer.Answering(200, "<html>not json</html>");
         using var good = LoopbackServer.Answering(200, RemoteConfigs.Valid);
-        var refusing = LoopbackServer.RefusingUrl();
+        var refusing = LoopbackPorts.RefusingUrl();
         WriteServerList(refusing, error500.BaseUrl + "/", garbage.BaseUrl, good.BaseUrl + "//");
         LoadScene();
 
@@ -83,7 +83,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
     public void After_a_whole_failed_pass_the_tip_shows_and_discovery_pauses_two_seconds_then_starts_the_pass_again()
     {
         using var error500 = LoopbackServer.Answering(500, "");
-        var refusing = LoopbackServer.RefusingUrl();
+        var refusing = LoopbackPorts.RefusingUrl();
         WriteServerList(refusing, error500.BaseUrl);
         LoadScene(withMain: false);
 
@@ -109,7 +109,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
     public void After_a_whole_failed_pass_a_box_offers_Retry_which_starts_the_next_pass_at_once_and_an_answer_closes_it()
     {
         using var error500 = LoopbackServer.Answering(500, "");
-        WriteServerList(LoopbackServer.RefusingUrl(), error500.BaseUrl);
+        WriteServerList(LoopbackPorts.RefusingUrl(), error500.BaseUrl);
         LoadScene(withMain: false);
 
         RunUntil(() => Log.Any(l => l.StartsWith(PassDone)), "the first pass ends");

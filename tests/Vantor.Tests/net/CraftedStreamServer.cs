@@ -51,50 +51,6 @@ public sealed class CraftedStreamServer : IDisposable
         if (_accepted.IsCompletedSuccessfully)
             _accepted.Result.Dispose();
     }
-
-    /// <summary>A port on 127.0.0.1 on which nothing listens: connects are refused.</summary>
-    public static int RefusingPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-}
-
-/// <summary>
-/// A listener whose accept queue is full and never drained: further connects get no answer and
-/// hang until the client gives up, as with a server that does not respond.
-/// </summary>
-public sealed class HangingListener : IDisposable
-{
-    private readonly Socket _listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-    private readonly List<Socket> _fillers = [];
-
-    public HangingListener()
-    {
-        _listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        _listener.Listen(0);
-        // Fill the queue until a connect no longer completes at once.
-        for (int i = 0; i < 8; i++)
-        {
-            var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            _fillers.Add(filler);
-            if (!filler.ConnectAsync(_listener.LocalEndPoint!).Wait(TimeSpan.FromMilliseconds(300)))
-                return;
-        }
-        throw new InvalidOperationException("The accept queue of the hanging listener never filled; connects to it would not hang.");
-    }
-
-    public int Port => ((IPEndPoint)_listener.LocalEndPoint!).Port;
-
-    public void Dispose()
-    {
-        foreach (var filler in _fillers)
-            filler.Dispose();
-        _listener.Dispose();
-    }
 }
 
 /// <summary>A server on 127.0.0.1 that closes every connection as soon as it accepts it.</summary>

@@ -89,7 +89,7 @@ public sealed class ThreadManagerTests : ShellTest
     public void Failed_downloads_report_a_failure_and_leave_no_file()
     {
         using var missing = LoopbackServer.Answering(404, "no such file");
-        var urls = new[] { missing.BaseUrl + "/Zips/Game_2.zip", LoopbackServer.RefusingUrl() + "/Zips/Game_3.zip" };
+        var urls = new[] { missing.BaseUrl + "/Zips/Game_2.zip", LoopbackPorts.RefusingUrl() + "/Zips/Game_3.zip" };
         var destinations = new[] { Path.Combine(Root, "data", "Game_2.zip"), Path.Combine(Root, "data", "Game_3.zip") };
 
         _manager.AddEvent(Job(ZelmorThreadManager.DownloadJob, urls[0], destinations[0]), Record);

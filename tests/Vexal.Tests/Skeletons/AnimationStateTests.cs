@@ -99,7 +99,7 @@ public sealed class AnimationStateTests : EngineTest
     [Fact]
     public void AFailingHandlerIsLoggedAndTheOthersStillRun()
     {
-        using var log = new Assets.LogCapture();
+        using var log = new LogCapture();
         _state.Start += _ => throw new InvalidOperationException("handler broke");
         _state.SetAnimation(0, "up", true);
         Assert.Contains("start up", _log);

@@ -56,7 +56,7 @@ public sealed class SkeletonWidgetTests : UITest
     public void AWidgetWithoutASkeletonLogsWhatItNeedsAndDrawsNothing()
     {
         var root = NewRoot();
-        using var log = new Assets.LogCapture();
+        using var log = new LogCapture();
         Add<SkeletonAnimation>(root.Transform, "Empty");
         RunFrames(2);
         Assert.Contains(log.Problems, m => m.Contains("needs a skeleton JSON"));
