@@ -34,16 +34,7 @@ public sealed class CaptureWindowTests : IDisposable
         };
     }
 
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "this did not happen: " + what);
-            _engine.Frame();
-            Thread.Sleep(2);
-        }
-    }
+    private void RunUntil(Func<bool> done, string what) => Frames.RunUntil(_engine, done, what, timeoutSeconds: 10, pauseMilliseconds: 2);
 
     [WindowFact]
     public void CaptureScreen_writes_a_JPEG_whose_pixels_are_those_of_the_frame()

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Vantor.TestSupport;
 
 namespace Vantor.Desktop.Tests;
 
@@ -30,9 +31,7 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
         Assert.True(exit == 0, stderr);
         var log = File.ReadAllText(logFile);
         var lines = log.Split('\n').Select(l => LogPrefix().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
-        var discovery = lines.Where(l => l.StartsWith("[DomainFallback]") || l.StartsWith("游戏配置") || l.StartsWith("AppConst.")
-            || l.StartsWith("本地域名") || l.StartsWith("版本 localVersionCode")).ToList();
-        string[] expected =
+        DiscoveryLog.AssertLinesStartWith(
         [
             "本地域名配置加载完成",
             "[DomainFallback] 当前域名索引: 0",
@@ -50,12 +49,8 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
             "AppConst.ServerVersionCode=13",
             "AppConst.NeedUpdate=True",
             "AppConst.HallResVersionCode=42",
-            "版本 localVersionCode ",
-        ];
-        var report = string.Join("\n", discovery);
-        Assert.True(expected.Length == discovery.Count, $"expected {expected.Length} discovery lines:\n{report}\n--- the whole log:\n{log}");
-        for (int i = 0; i < expected.Length; i++)
-            Assert.True(discovery[i].StartsWith(expected[i], StringComparison.Ordinal), $"line {i} should start with \"{expected[i]}\":\n{report}");
+            DiscoveryLog.CheckBegins,
+        ], DiscoveryLog.Lines(lines), context: $"\n--- the whole log:\n{log}");
         Assert.Single(good.Requests);
         Assert.Single(failing.Requests);
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Vantor.TestSupport;
 using Vexal;
 
 namespace Vantor.Tests;
@@ -9,7 +10,7 @@ namespace Vantor.Tests;
 /// </summary>
 public abstract class ShellTest : EngineTest
 {
-    public const string WavCode = "Vx!qT#zr.Lm&Wp?Ke%";
+    public const string WavCode = PackageSource.Key;
 
     // Set up before the engine starts, so that what it logs on start is collected too.
     private readonly LogCapture _log = new();
@@ -48,6 +49,17 @@ public abstract class ShellTest : EngineTest
 
     /// <summary>Writes a packaged text resource (Resources/<paramref name="name"/>.txt).</summary>
     protected void WriteResource(string name, string text) => TestFiles.Write(ResourcesDir, name + ".txt", Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Packs game <paramref name="gameId"/> (version 1) from its sources (paths below the package's source folder,
+    /// "bundles/Textures/Icon.png", say) into the content folder below the root, and unpacks its zip into the
+    /// app's data folder as an update installs it.
+    /// </summary>
+    protected void InstallGame(int gameId, IReadOnlyDictionary<string, byte[]> sources)
+    {
+        var package = new ContentPacker(WavCode).Game(Path.Combine(Root, "content"), gameId, version: 1, sources);
+        ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
+    }
 
     /// <summary>Writes a file below the root and returns its full path.</summary>
     protected string WriteFile(string relativePath, byte[] content) => TestFiles.Write(Root, relativePath, content);

@@ -136,17 +136,6 @@ public sealed class ShareSheetTests : ActivityTest
         Assert.Equal(["ok"], _results);
     }
 
-    private void RunUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out");
-            RunFrames();
-            Thread.Sleep(5);
-        }
-    }
-
     private static Texture2D Picture(int width, int height)
     {
         var picture = new Texture2D(width, height);

@@ -1,25 +1,16 @@
 using System.Text.RegularExpressions;
+using Vantor.TestSupport;
 using Vexal;
 
 namespace Vantor.Tests.loading;
 
 public sealed partial class ServerDiscoveryTests : LoadingTest
 {
-    private const string CheckBegins = "版本 localVersionCode ";
+    private const string CheckBegins = DiscoveryLog.CheckBegins;
     private const string PassDone = "[DomainFallback] 已完成一轮域名轮询，下一轮起始索引: ";
 
     /// <summary>The discovery lines of the log, in order.</summary>
-    private List<string> DiscoveryLog() => Log.Where(l =>
-        l.StartsWith("[DomainFallback]") || l.StartsWith("游戏配置") || l.StartsWith("接口数据") || l.StartsWith("AppConst.")
-        || l.StartsWith("本地域名") || l.StartsWith(CheckBegins)).ToList();
-
-    private static void AssertLinesStartWith(string[] expected, List<string> actual)
-    {
-        var report = string.Join("\n", actual);
-        Assert.True(expected.Length == actual.Count, $"expected {expected.Length} lines, got {actual.Count}:\n{report}");
-        for (int i = 0; i < expected.Length; i++)
-            Assert.True(actual[i].StartsWith(expected[i], StringComparison.Ordinal), $"line {i} should start with \"{expected[i]}\":\n{report}");
-    }
+    private List<string> DiscoveryLines() => DiscoveryLog.Lines(Log);
 
     [Fact]
     public void Failing_addresses_are_passed_over_in_one_go_until_one_answers_and_the_version_check_starts()
@@ -34,7 +25,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
 
         RunUntil(() => Log.Any(l => l.StartsWith(CheckBegins)), "the version check begins");
 
-        AssertLinesStartWith(
+        DiscoveryLog.AssertLinesStartWith(
         [
             "本地域名配置加载完成",
             "[DomainFallback] 当前域名索引: 0",
@@ -58,7 +49,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
             "AppConst.NeedUpdate=True",
             "AppConst.HallResVersionCode=42",
             CheckBegins,
-        ], DiscoveryLog());
+        ], DiscoveryLines());
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("游戏配置加载失败! HTTP 500 Internal Server Error"));
         Assert.True(LogOf(LogType.Exception).Count == 0, string.Join("\n", LogOf(LogType.Exception)));
 
@@ -100,7 +91,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         Assert.InRange(Time.CurrentTime - pauseStart, 1.99, 2.1);
         Assert.EndsWith("[DomainFallback] 请求域名索引: 0", Log[^1]);
         RunUntil(() => Log.Count(l => l.StartsWith(PassDone)) == 2, "the second pass ends");
-        var requests = DiscoveryLog().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")).ToList();
+        var requests = DiscoveryLines().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")).ToList();
         Assert.Equal(["[DomainFallback] 请求域名索引: 0", "[DomainFallback] 请求域名索引: 1", "[DomainFallback] 请求域名索引: 0", "[DomainFallback] 请求域名索引: 1"], requests);
         Assert.Equal(2, error500.Requests.Count);
     }
@@ -160,7 +151,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
 
         Assert.InRange(Time.CurrentTime - failedAt, 1.99, 2.1);
         Assert.DoesNotContain(Log, l => l.Contains("准备切换") || l.StartsWith(PassDone));
-        Assert.All(DiscoveryLog().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")), l => Assert.EndsWith(": 0", l));
+        Assert.All(DiscoveryLines().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")), l => Assert.EndsWith(": 0", l));
     }
 
     [Fact]

@@ -154,18 +154,7 @@ public sealed class HttpClientTests : LuaManagerTest
     private HttpRequest Send(HttpRequest request)
     {
         request.Send();
-        RunUntil(() => request.IsDone);
+        RunUntil(() => request.IsDone, "the web request completes");
         return request;
-    }
-
-    private void RunUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the web request.");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
     }
 }
