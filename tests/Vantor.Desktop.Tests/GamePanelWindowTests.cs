@@ -144,13 +144,7 @@ public sealed class GamePanelWindowTests : IDisposable
     public void A_panel_built_by_CreateGamePanel_shows_its_pieces_and_the_game_texture_its_script_sets()
     {
         var shot = Path.Combine(_dir, "panel.png");
-        var exceptions = new List<string>();
-        Application.LogMessageReceivedThreaded += (message, _, type) =>
-        {
-            if (type is LogType.Exception)
-                lock (exceptions)
-                    exceptions.Add(message);
-        };
+        using var log = new LogCapture();
         var (window, engine, lua) = StartWithGame();
         using (engine)
         {
@@ -164,7 +158,7 @@ public sealed class GamePanelWindowTests : IDisposable
                 """, "=panel window test");
 
             var icon = new Func<Vexal.UI.UITexture?>(() => Scenode.Find("LobbyPanel/Frame/Banner/Icon")?.GetComponent<Vexal.UI.UITexture>());
-            FrameUntil(engine, () => icon()?.mainTexture is not null, () => "the panel was not built, or its script did not get the texture: " + string.Join("; ", exceptions));
+            FrameUntil(engine, () => icon()?.mainTexture is not null, () => "the panel was not built, or its script did not get the texture: " + string.Join("; ", log.Of(LogType.Exception)));
             for (int i = 0; i < 5; i++)
                 engine.Frame();
             window.TakeScreenshot(shot);
@@ -182,9 +176,7 @@ public sealed class GamePanelWindowTests : IDisposable
             ("lobby background at the top left", 20, 20, 200, 120, (30, 140, 60), 180 * 100 * 9 / 10),
             ("lobby background below the banner", 460, 400, 820, 680, (30, 140, 60), 360 * 280 * 9 / 10),
         };
-        var missing = checks.Where(c => ScreenshotPixels.Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {ScreenshotPixels.Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
-        Assert.True(missing.Length == 0, string.Join("; ", missing));
-        Assert.Empty(exceptions);
+        ScreenshotPixels.AssertAreas(picture, checks);
+        Assert.Empty(log.Of(LogType.Exception));
     }
 }

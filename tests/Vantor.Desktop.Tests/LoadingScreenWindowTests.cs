@@ -27,13 +27,7 @@ public sealed class LoadingScreenWindowTests : IDisposable
     public void The_loading_screen_shows_its_progress_a_tip_from_discovery_and_the_modal_box()
     {
         var shot = Path.Combine(_dir, "loading.png");
-        var errors = new List<string>();
-        Application.LogMessageReceivedThreaded += (message, _, type) =>
-        {
-            if (type is LogType.Exception)
-                lock (errors)
-                    errors.Add(message);
-        };
+        using var log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(Main).Assembly);
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(LoadingScreenWindowTests), VSync = false });
         using (var engine = new Engine(new EngineOptions
@@ -77,14 +71,12 @@ public sealed class LoadingScreenWindowTests : IDisposable
             ("OK button", 390, 442, 430, 500, (46, 158, 87), 1500),
             ("Cancel button", 680, 442, 720, 500, (168, 50, 74), 1500),
         };
-        var missing = checks.Where(c => ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
-        Assert.True(missing.Length == 0, string.Join("; ", missing));
+        ScreenshotPixels.AssertAreas(g, checks);
 
         // Under the box's mask: the bar's filled 30% is warm, the rest of the track cool.
         var filled = g.GetPixel(300, 594);
         var empty = g.GetPixel(800, 594);
         Assert.True(filled.R > filled.B + 20 && empty.B > empty.R, $"bar pixels {filled} and {empty}");
-        Assert.Empty(errors);
+        Assert.Empty(log.Of(LogType.Exception));
     }
 }

@@ -20,4 +20,12 @@ internal static class ScreenshotPixels
         }
         return n;
     }
+
+    /// <summary>Asserts that every area holds at least its count of pixels of its colour; the failure lists each area that does not.</summary>
+    public static void AssertAreas(Texture2D picture, IEnumerable<(string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)> checks)
+    {
+        var missing = checks.Select(c => (c.What, c.AtLeast, Found: Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour)))
+            .Where(c => c.Found < c.AtLeast).Select(c => $"{c.What}: {c.Found} of {c.AtLeast} pixels").ToArray();
+        Assert.True(missing.Length == 0, string.Join("; ", missing));
+    }
 }
