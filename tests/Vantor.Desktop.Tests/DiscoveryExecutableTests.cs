@@ -33,22 +33,11 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
         var lines = log.Split('\n').Select(l => LogPrefix().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
         DiscoveryLog.AssertLinesStartWith(
         [
-            "本地域名配置加载完成",
-            "[DomainFallback] 当前域名索引: 0",
-            "[DomainFallback] 请求域名索引: 0",
-            "游戏配置加载失败! Cannot connect to destination host",
-            "[DomainFallback] 域名索引 0 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 1",
-            "[DomainFallback] 请求域名索引: 1",
-            "游戏配置加载失败! HTTP 503",
-            "[DomainFallback] 域名索引 1 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 2",
-            "[DomainFallback] 请求域名索引: 2",
-            "[DomainFallback] 域名索引 2 请求成功",
-            "AppConst.ApkDownloadUrl=http://127.0.0.1:1/app.apk",
-            "AppConst.ServerVersionCode=13",
-            "AppConst.NeedUpdate=True",
-            "AppConst.HallResVersionCode=42",
+            DiscoveryLog.ListLoaded,
+            .. DiscoveryLog.Fails(0, "游戏配置加载失败! Cannot connect to destination host"),
+            .. DiscoveryLog.Fails(1, "游戏配置加载失败! HTTP 503"),
+            .. DiscoveryLog.Answers(2),
+            .. DiscoveryLog.ValidConfigApplied,
             DiscoveryLog.CheckBegins,
         ], DiscoveryLog.Lines(lines), context: $"\n--- the whole log:\n{log}");
         Assert.Single(good.Requests);

@@ -27,27 +27,15 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
 
         DiscoveryLog.AssertLinesStartWith(
         [
-            "本地域名配置加载完成",
-            "[DomainFallback] 当前域名索引: 0",
-            "[DomainFallback] 请求域名索引: 0",
-            "游戏配置加载失败! Cannot connect to destination host",
-            "[DomainFallback] 域名索引 0 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 1",
-            "[DomainFallback] 请求域名索引: 1",
-            "游戏配置加载失败! HTTP 500",
-            "[DomainFallback] 域名索引 1 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 2",
-            "[DomainFallback] 请求域名索引: 2",
-            "[DomainFallback] 域名索引 2 请求成功",
+            DiscoveryLog.ListLoaded,
+            .. DiscoveryLog.Fails(0, "游戏配置加载失败! Cannot connect to destination host"),
+            .. DiscoveryLog.Fails(1, "游戏配置加载失败! HTTP 500"),
+            // The third answers, but not with a configuration.
+            .. DiscoveryLog.Answers(2),
             "接口数据返回错误 Json 异常: ",
-            "[DomainFallback] 域名索引 2 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 3",
-            "[DomainFallback] 请求域名索引: 3",
-            "[DomainFallback] 域名索引 3 请求成功",
-            "AppConst.ApkDownloadUrl=http://127.0.0.1:1/app.apk",
-            "AppConst.ServerVersionCode=13",
-            "AppConst.NeedUpdate=True",
-            "AppConst.HallResVersionCode=42",
+            DiscoveryLog.GivesUp(2),
+            .. DiscoveryLog.Answers(3),
+            .. DiscoveryLog.ValidConfigApplied,
             CheckBegins,
         ], DiscoveryLines());
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("游戏配置加载失败! HTTP 500 Internal Server Error"));

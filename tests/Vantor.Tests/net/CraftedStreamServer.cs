@@ -52,37 +52,3 @@ public sealed class CraftedStreamServer : IDisposable
             _accepted.Result.Dispose();
     }
 }
-
-/// <summary>A server on 127.0.0.1 that closes every connection as soon as it accepts it.</summary>
-public sealed class HangUpListener : IDisposable
-{
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Task _accepting;
-
-    public HangUpListener()
-    {
-        _listener.Start();
-        _accepting = AcceptAndClose();
-    }
-
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
-
-    private async Task AcceptAndClose()
-    {
-        try
-        {
-            while (true)
-                (await _listener.AcceptSocketAsync().ConfigureAwait(false)).Dispose();
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            // stopped
-        }
-    }
-
-    public void Dispose()
-    {
-        _listener.Stop();
-        _accepting.Wait(TimeSpan.FromSeconds(5));
-    }
-}

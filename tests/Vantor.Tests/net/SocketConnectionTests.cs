@@ -112,7 +112,8 @@ public sealed class SocketConnectionTests : NetTest
     [InlineData(false)]
     public void A_server_that_closes_at_once_is_reported_connected_before_the_disconnect(bool framesRunMeanwhile)
     {
-        using var server = new HangUpListener();
+        // The server closes every connection as soon as it accepts it.
+        using var server = new RawTcpServer((_, _) => Task.CompletedTask);
         for (int attempt = 0; attempt < 20; attempt++)
         {
             ClearCalls();

@@ -28,7 +28,7 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
     [Fact]
     public void Child_and_Peer_find_objects_by_path_below_the_object_and_below_its_parent()
     {
-        var panel = Panel();
+        Panel();
         var r = RunWithUtil("""
             local top = U.Child(panel, "Top")
             return {
