@@ -15,8 +15,7 @@ public sealed class GalleryTests : IDisposable
         var (exit, stdout, stderr) = VantorProcess.Run("--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, stderr);
         Assert.DoesNotContain("ERROR", stdout);
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot);
         return picture;
     }
 

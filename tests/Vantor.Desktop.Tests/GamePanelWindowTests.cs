@@ -11,9 +11,6 @@ namespace Vantor.Desktop.Tests;
 [Collection(ActivityTest.EngineCollection)]
 public sealed class GamePanelWindowTests : IDisposable
 {
-    /// <summary>When set, the screenshot is also copied into this folder for a person to look at.</summary>
-    private const string KeepScreenshotsVariable = "VANTOR_SCREENSHOT_DIR";
-
     private const string ScrambleKey = "window-test-key";
     private const int GameId = 7;
 
@@ -163,11 +160,7 @@ public sealed class GamePanelWindowTests : IDisposable
                 engine.Frame();
             window.TakeScreenshot(shot);
         }
-        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep)
-            File.Copy(shot, Path.Combine(keep, "game-panel.png"), overwrite: true);
-
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot, keepAs: "game-panel.png");
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The banner hangs 100 units above the centre (the frame's place), not where its template put it.
         var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)[]

@@ -6,9 +6,6 @@ namespace Vantor.Desktop.Tests;
 /// <summary>The shipped start scene in a real window: the loading screen with a tip over its modal box.</summary>
 public sealed class LoadingScreenWindowTests : IDisposable
 {
-    /// <summary>When set, the screenshot is also copied into this folder for a person to look at.</summary>
-    private const string KeepScreenshotsVariable = "VANTOR_SCREENSHOT_DIR";
-
     private readonly string _dir = Directory.CreateTempSubdirectory("vantor-loading-window-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -56,11 +53,7 @@ public sealed class LoadingScreenWindowTests : IDisposable
                 engine.Frame();
             window.TakeScreenshot(shot);
         }
-        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep)
-            File.Copy(shot, Path.Combine(keep, "loading-screen.png"), overwrite: true);
-
-        var g = new Texture2D(1, 1);
-        Assert.True(g.LoadImage(File.ReadAllBytes(shot)));
+        var g = ScreenshotPixels.Load(shot, keepAs: "loading-screen.png");
         Assert.Equal((1280, 720), (g.Width, g.Height));
         var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)[]
         {

@@ -19,8 +19,7 @@ public sealed class RunScriptTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("Demo: servers on http://127.0.0.1:", output);
         Assert.Contains("hall scripts loaded", output);
-        var picture = new Vexal.Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot);
         var guest = TemplateLayout.ScreenPoint("hall/bundles/Frabels/Login.bundle/Login.frabel", "Frame/GuestButton");
         Assert.True(ScreenshotPixels.Count(picture, guest.X - 80, guest.Y - 10, guest.X + 80, guest.Y + 10, (0xF0, 0xB8, 0x50)) > 1000, "the sign-in panel shows");
     }

@@ -86,8 +86,7 @@ public sealed class ShareSheetTests : ActivityTest
         Click(Target(1, 4));
 
         var saved = Path.Combine(_pictures, NativeShareManager.PictureFileName);
-        var read = new Texture2D(1, 1);
-        Assert.True(read.LoadImage(File.ReadAllBytes(saved)));
+        var read = ScreenshotPixels.Load(saved);
         Assert.Equal((40, 30), (read.Width, read.Height));
         Assert.Equal(["ok"], _results);
 
@@ -130,8 +129,7 @@ public sealed class ShareSheetTests : ActivityTest
         RunFrames(3);
         Click(Target(1, 4));
 
-        var read = new Texture2D(1, 1);
-        Assert.True(read.LoadImage(File.ReadAllBytes(Path.Combine(_pictures, NativeShareManager.ScreenshotFileName))));
+        var read = ScreenshotPixels.Load(Path.Combine(_pictures, NativeShareManager.ScreenshotFileName));
         Assert.Equal((1280, 720), (read.Width, read.Height));
         Assert.Equal(["ok"], _results);
     }
