@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vantor.Content.Tests;
 
 /// <summary>
@@ -58,24 +56,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains("fps counter shown: true", play);
     }
 
-    private static int RunDemo(string log, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor-demo.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        start.Environment["PLAY_LOG"] = log;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("vantor-demo did not exit within 2 minutes.");
-        }
-        Task.WaitAll(stdout, stderr);
-        return process.ExitCode;
-    }
+    private static int RunDemo(string log, params string[] args) =>
+        ChildProcess.RunBeside("vantor-demo.dll", args, new Dictionary<string, string?> { ["PLAY_LOG"] = log }).Exit;
 
     private static void CopyFolder(string from, string to)
     {

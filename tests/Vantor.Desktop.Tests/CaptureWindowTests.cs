@@ -34,16 +34,7 @@ public sealed class CaptureWindowTests : IDisposable
         };
     }
 
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "this did not happen: " + what);
-            _engine.Frame();
-            Thread.Sleep(2);
-        }
-    }
+    private void RunUntil(Func<bool> done, string what) => Frames.RunUntil(_engine, done, what, timeoutSeconds: 10, pauseMilliseconds: 2);
 
     [WindowFact]
     public void CaptureScreen_writes_a_JPEG_whose_pixels_are_those_of_the_frame()
@@ -57,8 +48,7 @@ public sealed class CaptureWindowTests : IDisposable
 
         var path = (string)_lua.GetGlobal("captured")!;
         Assert.Equal(Application.PersistentDataPath + "/capture.jpg", path);
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(path)));
+        var picture = ScreenshotPixels.Load(path);
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         long error = 0;
         for (int y = 0; y < Height; y++)
@@ -87,8 +77,7 @@ public sealed class CaptureWindowTests : IDisposable
         _lua.DoString("""camera:StartTask(Vantor.Util.CaptureScreenshot("portrait.jpg", function(bytes) jpeg = bytes end))""", "=capture");
         RunUntil(() => _lua.GetGlobal("jpeg") is not null, "the capture passed its bytes");
 
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(Application.PersistentDataPath + "/portrait.jpg")));
+        var picture = ScreenshotPixels.Load(Application.PersistentDataPath + "/portrait.jpg");
         Assert.Equal((Height, Width), (picture.Width, picture.Height));
         Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
     }

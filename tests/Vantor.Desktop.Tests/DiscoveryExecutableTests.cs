@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Vantor.Tests.loading;
+using Vantor.TestSupport;
 
 namespace Vantor.Desktop.Tests;
 
@@ -19,7 +19,7 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
         File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"""
             <?xml version="1.0" encoding="utf-8"?>
             <Config>
-              <Url url="{LoopbackServer.RefusingUrl()}" />
+              <Url url="{LoopbackPorts.RefusingUrl()}" />
               <Url url="{failing.BaseUrl}/" />
               <Url url="{good.BaseUrl}" />
             </Config>
@@ -31,32 +31,15 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
         Assert.True(exit == 0, stderr);
         var log = File.ReadAllText(logFile);
         var lines = log.Split('\n').Select(l => LogPrefix().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
-        var discovery = lines.Where(l => l.StartsWith("[DomainFallback]") || l.StartsWith("游戏配置") || l.StartsWith("AppConst.")
-            || l.StartsWith("本地域名") || l.StartsWith("版本 localVersionCode")).ToList();
-        string[] expected =
+        DiscoveryLog.AssertLinesStartWith(
         [
-            "本地域名配置加载完成",
-            "[DomainFallback] 当前域名索引: 0",
-            "[DomainFallback] 请求域名索引: 0",
-            "游戏配置加载失败! Cannot connect to destination host",
-            "[DomainFallback] 域名索引 0 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 1",
-            "[DomainFallback] 请求域名索引: 1",
-            "游戏配置加载失败! HTTP 503",
-            "[DomainFallback] 域名索引 1 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 2",
-            "[DomainFallback] 请求域名索引: 2",
-            "[DomainFallback] 域名索引 2 请求成功",
-            "AppConst.ApkDownloadUrl=http://127.0.0.1:1/app.apk",
-            "AppConst.ServerVersionCode=13",
-            "AppConst.NeedUpdate=True",
-            "AppConst.HallResVersionCode=42",
-            "版本 localVersionCode ",
-        ];
-        var report = string.Join("\n", discovery);
-        Assert.True(expected.Length == discovery.Count, $"expected {expected.Length} discovery lines:\n{report}\n--- the whole log:\n{log}");
-        for (int i = 0; i < expected.Length; i++)
-            Assert.True(discovery[i].StartsWith(expected[i], StringComparison.Ordinal), $"line {i} should start with \"{expected[i]}\":\n{report}");
+            DiscoveryLog.ListLoaded,
+            .. DiscoveryLog.Fails(0, "游戏配置加载失败! Cannot connect to destination host"),
+            .. DiscoveryLog.Fails(1, "游戏配置加载失败! HTTP 503"),
+            .. DiscoveryLog.Answers(2),
+            .. DiscoveryLog.ValidConfigApplied,
+            DiscoveryLog.CheckBegins,
+        ], DiscoveryLog.Lines(lines), context: $"\n--- the whole log:\n{log}");
         Assert.Single(good.Requests);
         Assert.Single(failing.Requests);
     }

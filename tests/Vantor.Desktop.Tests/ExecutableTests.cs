@@ -23,8 +23,7 @@ public sealed class ExecutableTests : IDisposable
         var shot = Path.Combine(_dir, "shots", "last.png");
         var (exit, _, stderr) = VantorProcess.Run("--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, stderr);
-        var picture = new Vexal.Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
     }
 

@@ -15,8 +15,7 @@ public sealed class GalleryTests : IDisposable
         var (exit, stdout, stderr) = VantorProcess.Run("--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, stderr);
         Assert.DoesNotContain("ERROR", stdout);
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot);
         return picture;
     }
 
@@ -52,9 +51,7 @@ public sealed class GalleryTests : IDisposable
             ("bitmap-font digits", 680, 580, 950, 620, (255, 90, 70), 600),
             ("label anchored to the bottom-right corner", 980, 688, 1272, 712, (154, 164, 200), 150),
         };
-        var missing = checks.Where(c => ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
-        Assert.True(missing.Length == 0, string.Join("; ", missing));
+        ScreenshotPixels.AssertAreas(g, checks);
 
         // The scroll view's third row is cut at the clip's lower edge (screen row 300): nothing of it shows below.
         Assert.Equal(0, ScreenshotPixels.Count(g, 690, 302, 1030, 306, (179, 136, 255)) + ScreenshotPixels.Count(g, 690, 302, 1030, 306, (248, 187, 208)));

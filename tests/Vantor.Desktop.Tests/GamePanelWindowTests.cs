@@ -11,9 +11,6 @@ namespace Vantor.Desktop.Tests;
 [Collection(ActivityTest.EngineCollection)]
 public sealed class GamePanelWindowTests : IDisposable
 {
-    /// <summary>When set, the screenshot is also copied into this folder for a person to look at.</summary>
-    private const string KeepScreenshotsVariable = "VANTOR_SCREENSHOT_DIR";
-
     private const string ScrambleKey = "window-test-key";
     private const int GameId = 7;
 
@@ -144,13 +141,7 @@ public sealed class GamePanelWindowTests : IDisposable
     public void A_panel_built_by_CreateGamePanel_shows_its_pieces_and_the_game_texture_its_script_sets()
     {
         var shot = Path.Combine(_dir, "panel.png");
-        var exceptions = new List<string>();
-        Application.LogMessageReceivedThreaded += (message, _, type) =>
-        {
-            if (type is LogType.Exception)
-                lock (exceptions)
-                    exceptions.Add(message);
-        };
+        using var log = new LogCapture();
         var (window, engine, lua) = StartWithGame();
         using (engine)
         {
@@ -164,16 +155,12 @@ public sealed class GamePanelWindowTests : IDisposable
                 """, "=panel window test");
 
             var icon = new Func<Vexal.UI.UITexture?>(() => Scenode.Find("LobbyPanel/Frame/Banner/Icon")?.GetComponent<Vexal.UI.UITexture>());
-            FrameUntil(engine, () => icon()?.mainTexture is not null, () => "the panel was not built, or its script did not get the texture: " + string.Join("; ", exceptions));
+            FrameUntil(engine, () => icon()?.mainTexture is not null, () => "the panel was not built, or its script did not get the texture: " + string.Join("; ", log.Of(LogType.Exception)));
             for (int i = 0; i < 5; i++)
                 engine.Frame();
             window.TakeScreenshot(shot);
         }
-        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep)
-            File.Copy(shot, Path.Combine(keep, "game-panel.png"), overwrite: true);
-
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot, keepAs: "game-panel.png");
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The banner hangs 100 units above the centre (the frame's place), not where its template put it.
         var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)[]
@@ -182,9 +169,7 @@ public sealed class GamePanelWindowTests : IDisposable
             ("lobby background at the top left", 20, 20, 200, 120, (30, 140, 60), 180 * 100 * 9 / 10),
             ("lobby background below the banner", 460, 400, 820, 680, (30, 140, 60), 360 * 280 * 9 / 10),
         };
-        var missing = checks.Where(c => ScreenshotPixels.Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {ScreenshotPixels.Count(picture, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
-        Assert.True(missing.Length == 0, string.Join("; ", missing));
-        Assert.Empty(exceptions);
+        ScreenshotPixels.AssertAreas(picture, checks);
+        Assert.Empty(log.Of(LogType.Exception));
     }
 }

@@ -6,9 +6,6 @@ namespace Vantor.Desktop.Tests;
 /// <summary>The shipped start scene in a real window: the loading screen with a tip over its modal box.</summary>
 public sealed class LoadingScreenWindowTests : IDisposable
 {
-    /// <summary>When set, the screenshot is also copied into this folder for a person to look at.</summary>
-    private const string KeepScreenshotsVariable = "VANTOR_SCREENSHOT_DIR";
-
     private readonly string _dir = Directory.CreateTempSubdirectory("vantor-loading-window-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -19,7 +16,7 @@ public sealed class LoadingScreenWindowTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "Config"));
         Directory.CreateDirectory(Path.Combine(content, "Res"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Res", "LoadingBG.png"), Path.Combine(content, "Res", "LoadingBG.png"));
-        File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"<Config><Url url=\"http://127.0.0.1:{Vantor.Tests.loading.LoopbackServer.FreePort()}\"/></Config>");
+        File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"<Config><Url url=\"http://127.0.0.1:{LoopbackPorts.Free()}\"/></Config>");
         return content;
     }
 
@@ -27,13 +24,7 @@ public sealed class LoadingScreenWindowTests : IDisposable
     public void The_loading_screen_shows_its_progress_a_tip_from_discovery_and_the_modal_box()
     {
         var shot = Path.Combine(_dir, "loading.png");
-        var errors = new List<string>();
-        Application.LogMessageReceivedThreaded += (message, _, type) =>
-        {
-            if (type is LogType.Exception)
-                lock (errors)
-                    errors.Add(message);
-        };
+        using var log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(Main).Assembly);
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(LoadingScreenWindowTests), VSync = false });
         using (var engine = new Engine(new EngineOptions
@@ -62,11 +53,7 @@ public sealed class LoadingScreenWindowTests : IDisposable
                 engine.Frame();
             window.TakeScreenshot(shot);
         }
-        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep)
-            File.Copy(shot, Path.Combine(keep, "loading-screen.png"), overwrite: true);
-
-        var g = new Texture2D(1, 1);
-        Assert.True(g.LoadImage(File.ReadAllBytes(shot)));
+        var g = ScreenshotPixels.Load(shot, keepAs: "loading-screen.png");
         Assert.Equal((1280, 720), (g.Width, g.Height));
         var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour, int AtLeast)[]
         {
@@ -77,14 +64,12 @@ public sealed class LoadingScreenWindowTests : IDisposable
             ("OK button", 390, 442, 430, 500, (46, 158, 87), 1500),
             ("Cancel button", 680, 442, 720, 500, (168, 50, 74), 1500),
         };
-        var missing = checks.Where(c => ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour) < c.AtLeast)
-            .Select(c => $"{c.What}: {ScreenshotPixels.Count(g, c.X0, c.Y0, c.X1, c.Y1, c.Colour)} of {c.AtLeast} pixels").ToArray();
-        Assert.True(missing.Length == 0, string.Join("; ", missing));
+        ScreenshotPixels.AssertAreas(g, checks);
 
         // Under the box's mask: the bar's filled 30% is warm, the rest of the track cool.
         var filled = g.GetPixel(300, 594);
         var empty = g.GetPixel(800, 594);
         Assert.True(filled.R > filled.B + 20 && empty.B > empty.R, $"bar pixels {filled} and {empty}");
-        Assert.Empty(errors);
+        Assert.Empty(log.Of(LogType.Exception));
     }
 }

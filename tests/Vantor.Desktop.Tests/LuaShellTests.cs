@@ -50,6 +50,6 @@ public sealed class LuaShellTests : IDisposable
         return path;
     }
 
-    private (int Exit, string Out, string Err) Run(string script) =>
+    private ChildProcess.Result Run(string script) =>
         VantorProcess.Run("--data-dir", Path.Combine(_dir, "data"), "--lua", script);
 }

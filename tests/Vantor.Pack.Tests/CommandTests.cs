@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vantor.Pack.Tests;
 
 /// <summary>The command as a person runs it: a real process of vantor-pack.</summary>
@@ -57,22 +55,7 @@ public sealed class CommandTests : IDisposable
         return path;
     }
 
-    private static (int Code, string Output, string Errors) Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantor-pack.dll"));
-        foreach (var argument in arguments)
-            start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("vantor-pack did not finish within 2 minutes.");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static ChildProcess.Result Run(params string[] arguments) => ChildProcess.RunBeside("vantor-pack.dll", arguments);
 
     public void Dispose() => _source.Dispose();
 }

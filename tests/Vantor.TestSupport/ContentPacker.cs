@@ -25,29 +25,9 @@ public sealed class ContentPacker(string scrambleKey)
 
     private PackResult Build(PackageKind kind, string contentRoot, int version, IReadOnlyDictionary<string, byte[]> sources)
     {
-        var source = Directory.CreateTempSubdirectory("vantor-pack-source-").FullName;
-        try
-        {
-            foreach (var (path, bytes) in sources)
-            {
-                var full = Path.Combine(source, path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, bytes);
-            }
-            var options = new PackageOptions
-            {
-                Kind = kind,
-                Version = version,
-                SourceFolder = source,
-                ContentRoot = contentRoot,
-                ScrambleKey = scrambleKey,
-                PlainScripts = true,
-            };
-            return PackageBuilder.Build(options, SilentProgress.Instance);
-        }
-        finally
-        {
-            Directory.Delete(source, recursive: true);
-        }
+        using var source = new PackageSource(scrambleKey);
+        foreach (var (path, bytes) in sources)
+            source.Write(path, bytes);
+        return PackageBuilder.Build(source.Options(kind, version, plain: true) with { ContentRoot = contentRoot }, SilentProgress.Instance);
     }
 }

@@ -1,3 +1,5 @@
+using System.Text;
+using Vantor.TestSupport;
 using Vexal;
 
 namespace Vantor.Tests;
@@ -6,24 +8,16 @@ namespace Vantor.Tests;
 /// A running engine (simulated 60 fps) with its own data, streaming-assets and packaged-resources
 /// folders, the test deployment key, and the log collected. Leaves the process-wide shell state clean.
 /// </summary>
-public abstract class ShellTest : IDisposable
+public abstract class ShellTest : EngineTest
 {
-    public const string WavCode = "Vx!qT#zr.Lm&Wp?Ke%";
+    public const string WavCode = PackageSource.Key;
 
-    private readonly List<(LogType Type, string Message)> _log = [];
+    // Set up before the engine starts, so that what it logs on start is collected too.
+    private readonly LogCapture _log = new();
 
     protected ShellTest()
+        : base("vantor-test-", productName: "Vantor")
     {
-        Root = Directory.CreateTempSubdirectory("vantor-test-").FullName;
-        Application.LogMessageReceivedThreaded += OnLog;
-        Engine = new Engine(new EngineOptions
-        {
-            ProductName = "Vantor",
-            SimulatedFrameSeconds = 1 / 60.0,
-            PersistentDataPath = Path.Combine(Root, "data"),
-            StreamingAssetsPath = Path.Combine(Root, "streaming"),
-            ResourcesPath = Path.Combine(Root, "resources"),
-        });
         DeploymentSettings.Use(new DeploymentSettings { WavCode = WavCode });
         ResetAppConst();
     }
@@ -41,75 +35,40 @@ public abstract class ShellTest : IDisposable
         AppConst.PlatformIntPtrSize = 64;
     }
 
-    protected Engine Engine { get; }
-
-    protected string Root { get; }
+    protected string Root => DataDir;
 
     protected string ResourcesDir => Path.Combine(Root, "resources");
 
-    protected IReadOnlyList<string> Log
-    {
-        get
-        {
-            lock (_log)
-                return _log.Select(e => e.Message).ToList();
-        }
-    }
+    protected IReadOnlyList<string> Log => _log.Messages;
 
-    protected IReadOnlyList<string> LogOf(LogType type)
-    {
-        lock (_log)
-            return _log.Where(e => e.Type == type).Select(e => e.Message).ToList();
-    }
+    protected IReadOnlyList<string> LogOf(LogType type) => _log.Of(type);
 
-    protected void ClearLog()
-    {
-        lock (_log)
-            _log.Clear();
-    }
+    protected void ClearLog() => _log.Clear();
 
-    protected void RunFrames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.Frame();
-    }
+    protected override string WhatHappened => "Log:\n" + string.Join("\n", Log);
 
     /// <summary>Writes a packaged text resource (Resources/<paramref name="name"/>.txt).</summary>
-    protected void WriteResource(string name, string text)
+    protected void WriteResource(string name, string text) => TestFiles.Write(ResourcesDir, name + ".txt", Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Packs game <paramref name="gameId"/> (version 1) from its sources (paths below the package's source folder,
+    /// "bundles/Textures/Icon.png", say) into the content folder below the root, and unpacks its zip into the
+    /// app's data folder as an update installs it.
+    /// </summary>
+    protected void InstallGame(int gameId, IReadOnlyDictionary<string, byte[]> sources)
     {
-        var path = Path.Combine(ResourcesDir, name + ".txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
+        var package = new ContentPacker(WavCode).Game(Path.Combine(Root, "content"), gameId, version: 1, sources);
+        ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
     }
 
     /// <summary>Writes a file below the root and returns its full path.</summary>
-    protected string WriteFile(string relativePath, byte[] content)
-    {
-        var path = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, content);
-        return path;
-    }
+    protected string WriteFile(string relativePath, byte[] content) => TestFiles.Write(Root, relativePath, content);
 
-    private void OnLog(string condition, string stackTrace, LogType type)
-    {
-        lock (_log)
-            _log.Add((type, condition));
-    }
-
-    public virtual void Dispose()
+    public override void Dispose()
     {
         NotifacitionCenter.getInstance().removeAllObservers();
-        Engine.Dispose();
-        Application.LogMessageReceivedThreaded -= OnLog;
+        base.Dispose();
+        _log.Dispose();
         DeploymentSettings.Use(null);
-        GC.SuppressFinalize(this);
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

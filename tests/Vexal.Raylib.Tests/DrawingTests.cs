@@ -13,12 +13,7 @@ public class DrawingTests : WindowTest
     {
         DrawEachFrame(c => c.DrawRect(new Rect(10, 20, 30, 40), Color.Red));
         RunFrames(2);
-        Assert.Equal(Red, PixelAt(10, 20));
-        Assert.Equal(Red, PixelAt(39, 59));
-        Assert.Equal(Black, PixelAt(9, 20));
-        Assert.Equal(Black, PixelAt(40, 59));
-        Assert.Equal(Black, PixelAt(10, 19));
-        Assert.Equal(Black, PixelAt(10, 60));
+        AssertPixels((Red, 10, 20), (Red, 39, 59), (Black, 9, 20), (Black, 40, 59), (Black, 10, 19), (Black, 10, 60));
     }
 
     [WindowFact]
@@ -50,11 +45,7 @@ public class DrawingTests : WindowTest
             c.DrawTexture(texture, new Rect(200, 100, 20, 40), new Rect(0.5f, 0, 0.5f, 1), new Color(0.5f, 1, 0.5f));
         });
         RunFrames(2);
-        Assert.Equal(Red, PixelAt(110, 110));
-        Assert.Equal(Green, PixelAt(130, 110));
-        Assert.Equal(Blue, PixelAt(110, 130));
-        Assert.Equal(White, PixelAt(130, 130));
-        Assert.Equal(new Color32(0, 255, 0), PixelAt(210, 110));
+        AssertPixels((Red, 110, 110), (Green, 130, 110), (Blue, 110, 130), (White, 130, 130), (new Color32(0, 255, 0), 210, 110));
         var grey = PixelAt(210, 130);
         Assert.InRange(grey.R, 126, 129);
         Assert.Equal(255, grey.G);
@@ -101,15 +92,7 @@ public class DrawingTests : WindowTest
             c.DrawRect(new Rect(0, 300, 10, 10), Color.Red);
         });
         RunFrames(2);
-        Assert.Equal(Green, PixelAt(150, 100));
-        Assert.Equal(Green, PixelAt(199, 149));
-        Assert.Equal(Black, PixelAt(149, 120));
-        Assert.Equal(Black, PixelAt(160, 150));
-        Assert.Equal(Black, PixelAt(200, 120));
-        Assert.Equal(Blue, PixelAt(100, 185));
-        Assert.Equal(Black, PixelAt(99, 185));
-        Assert.Equal(Black, PixelAt(200, 185));
-        Assert.Equal(Red, PixelAt(5, 305));
+        AssertPixels((Green, 150, 100), (Green, 199, 149), (Black, 149, 120), (Black, 160, 150), (Black, 200, 120), (Blue, 100, 185), (Black, 99, 185), (Black, 200, 185), (Red, 5, 305));
     }
 
     [WindowFact]

@@ -51,17 +51,8 @@ public abstract class WindowTest : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; fails after the limit (the X server answers in real time).</summary>
-    protected void RunUntil(Func<bool> condition, string what, double timeoutSeconds = 5)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"Within {timeoutSeconds} s this did not happen: {what}.");
-            Engine.Frame();
-            Thread.Sleep(5);
-        }
-    }
+    protected void RunUntil(Func<bool> condition, string what, double timeoutSeconds = 5) =>
+        Frames.RunUntil(Engine, condition, what, timeoutSeconds, pauseMilliseconds: 5);
 
     /// <summary>The pixel at (x, y) of the last frame, top-left origin.</summary>
     protected Color32 PixelAt(int x, int y)
@@ -70,16 +61,18 @@ public abstract class WindowTest : IDisposable
         return new Color32(p[0], p[1], p[2], p[3]);
     }
 
+    /// <summary>Asserts the colour of each pixel of the last frame; the failure lists every pixel that differs.</summary>
+    protected void AssertPixels(params (Color32 Colour, int X, int Y)[] expected)
+    {
+        var wrong = expected.Select(e => (e.Colour, e.X, e.Y, Found: PixelAt(e.X, e.Y))).Where(e => !e.Found.Equals(e.Colour))
+            .Select(e => $"({e.X}, {e.Y}) is {e.Found}, not {e.Colour}").ToArray();
+        Assert.True(wrong.Length == 0, string.Join("; ", wrong));
+    }
+
     public virtual void Dispose()
     {
         _engine?.Dispose();
         GC.SuppressFinalize(this);
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        TestFiles.DeleteFolder(_dataDir);
     }
 }

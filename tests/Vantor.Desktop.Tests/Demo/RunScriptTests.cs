@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantor.Desktop.Tests.UpdateEndToEnd;
 
 namespace Vantor.Desktop.Tests.Demo;
@@ -13,20 +12,14 @@ public sealed class RunScriptTests : IDisposable
     public void Run_sh_with_a_data_folder_shows_the_demo()
     {
         var shot = Path.Combine(_folder, "last.png");
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repository };
-        foreach (var arg in new[] { "scripts/run.sh", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "20", "--screenshot", shot })
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(240_000), "run.sh did not end");
-        var output = stdout.Result + stderr.Result;
+        var (exit, stdout, stderr) = ChildProcess.Run("bash", ["scripts/run.sh", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "20", "--screenshot", shot],
+            workingDirectory: Repository, timeoutSeconds: 240);
+        var output = stdout + stderr;
 
-        Assert.True(process.ExitCode == 0, output);
+        Assert.True(exit == 0, output);
         Assert.Contains("Demo: servers on http://127.0.0.1:", output);
         Assert.Contains("hall scripts loaded", output);
-        var picture = new Vexal.Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot);
         var guest = TemplateLayout.ScreenPoint("hall/bundles/Frabels/Login.bundle/Login.frabel", "Frame/GuestButton");
         Assert.True(ScreenshotPixels.Count(picture, guest.X - 80, guest.Y - 10, guest.X + 80, guest.Y + 10, (0xF0, 0xB8, 0x50)) > 1000, "the sign-in panel shows");
     }

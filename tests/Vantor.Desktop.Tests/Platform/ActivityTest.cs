@@ -13,7 +13,7 @@ public abstract class ActivityTest : IDisposable
 {
     public const string EngineCollection = "In-process engine";
 
-    private readonly List<(LogType Type, string Message)> _log = [];
+    private readonly LogCapture _log = new();
     private Engine? _engine;
 
     protected ActivityTest()
@@ -22,7 +22,6 @@ public abstract class ActivityTest : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "resources"));
         File.WriteAllText(Path.Combine(Root, "resources", "ChannelConfig.txt"), "317\n");
         File.WriteAllText(Path.Combine(Root, "resources", "VersionInfo.txt"), "57|1.4.2\n");
-        Application.LogMessageReceivedThreaded += OnLog;
         Start();
     }
 
@@ -68,30 +67,18 @@ public abstract class ActivityTest : IDisposable
         RunFrames();
     }
 
-    protected IReadOnlyList<string> LogOf(LogType type)
-    {
-        lock (_log)
-            return _log.Where(e => e.Type == type).Select(e => e.Message).ToList();
-    }
+    /// <summary>Runs frames until <paramref name="done"/>, failing with the log after <paramref name="seconds"/>.</summary>
+    protected void RunUntil(Func<bool> done, string what = "the condition holds", double seconds = 30) =>
+        Frames.RunUntil(Engine, done, what, seconds, pauseMilliseconds: 10, whatHappened: () => "Log: " + string.Join(" | ", _log.Messages));
 
-    private void OnLog(string message, string stackTrace, LogType type)
-    {
-        lock (_log)
-            _log.Add((type, message));
-    }
+    protected IReadOnlyList<string> LogOf(LogType type) => _log.Of(type);
 
     public virtual void Dispose()
     {
         _engine?.Dispose();
-        Application.LogMessageReceivedThreaded -= OnLog;
+        _log.Dispose();
         GC.SuppressFinalize(this);
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        TestFiles.DeleteFolder(Root);
     }
 }
 

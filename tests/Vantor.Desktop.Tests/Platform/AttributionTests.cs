@@ -2,7 +2,6 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Vantor.Desktop.Platform.Attribution;
 using Vantor.Desktop.Platform.Push;
-using Vantor.Tests.loading;
 using Vexal;
 
 namespace Vantor.Desktop.Tests.Platform;
@@ -21,7 +20,7 @@ public sealed class AttributionTests : DevServerActivityTest
     [Fact]
     public void Events_recorded_while_the_collector_was_down_reach_it_after_a_restart()
     {
-        var collectorUrl = LoopbackServer.RefusingUrl();
+        var collectorUrl = LoopbackPorts.RefusingUrl();
         var offline = Use(new CollectorAttribution(collectorUrl, QueueFolder, DeviceId));
         Adjust.Init("app-token", 0, false, 1);
         Adjust.SendAdjustNormalEvent("login", "{\"level\":\"3\",\"from\":\"hall\"}");
@@ -58,7 +57,7 @@ public sealed class AttributionTests : DevServerActivityTest
     [Fact]
     public void An_event_with_empty_parameters_is_tracked_without_any()
     {
-        var client = Use(new CollectorAttribution(LoopbackServer.RefusingUrl(), QueueFolder, DeviceId, new ReconnectDelay(TimeSpan.FromMinutes(5), TimeSpan.FromMinutes(5))));
+        var client = Use(new CollectorAttribution(LoopbackPorts.RefusingUrl(), QueueFolder, DeviceId, new ReconnectDelay(TimeSpan.FromMinutes(5), TimeSpan.FromMinutes(5))));
         Adjust.Init("app-token", 1, true, 2);
         Adjust.SendAdjustNormalEvent("open", "");
         var queued = JsonDocument.Parse(File.ReadAllText(Directory.GetFiles(QueueFolder, "*.json").Single())).RootElement;
@@ -73,7 +72,7 @@ public sealed class AttributionTests : DevServerActivityTest
     [InlineData("{\"level\":")]
     public void Parameters_that_are_not_an_object_of_texts_fail_before_anything_is_tracked(string paramJson)
     {
-        var client = Use(new CollectorAttribution(LoopbackServer.RefusingUrl(), QueueFolder, DeviceId, new ReconnectDelay(TimeSpan.FromMinutes(5), TimeSpan.FromMinutes(5))));
+        var client = Use(new CollectorAttribution(LoopbackPorts.RefusingUrl(), QueueFolder, DeviceId, new ReconnectDelay(TimeSpan.FromMinutes(5), TimeSpan.FromMinutes(5))));
         Adjust.Init("app-token", 0, false, 1);
         Assert.Throws<ArgumentException>(() => Adjust.SendAdjustNormalEvent("bad", paramJson));
         Assert.Equal(0, client.Pending);

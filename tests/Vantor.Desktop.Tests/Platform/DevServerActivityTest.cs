@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantor.DevServer;
 using Vexal;
 
@@ -38,18 +37,6 @@ public abstract class DevServerActivityTest : ActivityTest
             LogUploadFolder = Path.Combine(Root, "uploads"),
         });
         return Servers;
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/>, failing with the log after 30 seconds.</summary>
-    protected void RunUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "Timed out waiting for " + what + ". Log: " + string.Join(" | ", LogOf(LogType.Log).Concat(LogOf(LogType.Warning)).Concat(LogOf(LogType.Error))));
-            RunFrames();
-            Thread.Sleep(10);
-        }
     }
 
     public override void Dispose()

@@ -34,8 +34,7 @@ public sealed class PurchaseBoxWindowTests : IDisposable
             window.TakeScreenshot(shot);
         }
 
-        var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        var picture = ScreenshotPixels.Load(shot);
         var checks = new (string What, int X0, int Y0, int X1, int Y1, (int, int, int) Colour)[]
         {
             ("dimmed game", 20, 20, 200, 100, (102, 102, 102)),

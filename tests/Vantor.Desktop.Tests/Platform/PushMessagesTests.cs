@@ -3,7 +3,6 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Vantor.Desktop.Platform.Push;
 using Vantor.DevServer;
-using Vantor.Tests.loading;
 using Vexal;
 
 namespace Vantor.Desktop.Tests.Platform;
@@ -69,7 +68,7 @@ public sealed class PushMessagesTests : DevServerActivityTest
     [Fact]
     public void A_subscription_the_service_cannot_take_is_logged_and_ends_the_sequence()
     {
-        Use(new DevServerPush(LoopbackServer.RefusingUrl(), Token, _ => { }, new ReconnectDelay(TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30))));
+        Use(new DevServerPush(LoopbackPorts.RefusingUrl(), Token, _ => { }, new ReconnectDelay(TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30))));
         var manager = FirebaseManager.Instance!;
         RunUntil(() => LogOf(LogType.Error).Any(l => l.StartsWith("订阅主题失败: ", StringComparison.Ordinal)), "the operator topic's failure");
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantor.Desktop.Platform;
-using Vantor.Tests.loading;
 using Vexal;
 
 namespace Vantor.Desktop.Tests.Platform;
@@ -87,8 +86,7 @@ public sealed class ShareSheetTests : ActivityTest
         Click(Target(1, 4));
 
         var saved = Path.Combine(_pictures, NativeShareManager.PictureFileName);
-        var read = new Texture2D(1, 1);
-        Assert.True(read.LoadImage(File.ReadAllBytes(saved)));
+        var read = ScreenshotPixels.Load(saved);
         Assert.Equal((40, 30), (read.Width, read.Height));
         Assert.Equal(["ok"], _results);
 
@@ -102,7 +100,7 @@ public sealed class ShareSheetTests : ActivityTest
     [Fact]
     public void A_failed_download_shares_without_a_picture()
     {
-        Manager.Share("Invite", "Play", Link, LoopbackServer.RefusingUrl() + "/gone.png", () => _results.Add("ok"), () => _results.Add("fail"));
+        Manager.Share("Invite", "Play", Link, LoopbackPorts.RefusingUrl() + "/gone.png", () => _results.Add("ok"), () => _results.Add("fail"));
         RunUntil(() => Scenode.Find(InGameShareSheet.ObjectName) != null);
 
         Assert.Null(Manager.shareImg);
@@ -131,21 +129,9 @@ public sealed class ShareSheetTests : ActivityTest
         RunFrames(3);
         Click(Target(1, 4));
 
-        var read = new Texture2D(1, 1);
-        Assert.True(read.LoadImage(File.ReadAllBytes(Path.Combine(_pictures, NativeShareManager.ScreenshotFileName))));
+        var read = ScreenshotPixels.Load(Path.Combine(_pictures, NativeShareManager.ScreenshotFileName));
         Assert.Equal((1280, 720), (read.Width, read.Height));
         Assert.Equal(["ok"], _results);
-    }
-
-    private void RunUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out");
-            RunFrames();
-            Thread.Sleep(5);
-        }
     }
 
     private static Texture2D Picture(int width, int height)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Vantor.Desktop.Platform;
 using Vantor.Desktop.Tests.UpdateEndToEnd;
-using Vantor.Tests.loading;
 using Vexal;
 using Vexal.Raylib.Window;
 
@@ -18,17 +17,16 @@ public sealed class WebViewWindowTests : IDisposable
         """;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vantor-webview-").FullName;
-    private readonly List<(LogType Type, string Message)> _log = [];
+    private readonly LogCapture _log = new();
 
     public WebViewWindowTests()
     {
         DeploymentSettings.Use(DeploymentSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Deployment.json")), "of the app"));
-        Application.LogMessageReceivedThreaded += OnLog;
     }
 
     public void Dispose()
     {
-        Application.LogMessageReceivedThreaded -= OnLog;
+        _log.Dispose();
         DeploymentSettings.Use(null);
         WebPageView.PageFactory = (_, _) => new SystemBrowserPage();
         Directory.Delete(_dir, recursive: true);
@@ -52,7 +50,7 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.Equal(7, manager.GameID);
         Pump(engine, TimeSpan.FromSeconds(0.5));
         Assert.True(PageGreen() > 20000, "the page is not shown over the game window");
-        var info = Lines(LogType.Log);
+        var info = _log.Of(LogType.Log);
         Assert.Contains("网页开始加载: " + url, info);
         Assert.Contains("网页加载完成: " + url + ", 状态码: 200", info);
         var message = info.SkipWhile(l => !l.StartsWith("Received message: ", StringComparison.Ordinal)).Take(5).ToArray();
@@ -100,10 +98,10 @@ public sealed class WebViewWindowTests : IDisposable
     {
         using var engine = WindowEngine();
         var manager = WebViewManager.Instance!;
-        manager.OpenWebPage(LoopbackServer.RefusingUrl() + "/nothing.html", 3, null, fullscreen: false, isPortrait: false);
-        RunUntil(engine, () => Lines(LogType.Error).Any(l => l.StartsWith("网页加载错误: ", StringComparison.Ordinal)), "the load error line");
+        manager.OpenWebPage(LoopbackPorts.RefusingUrl() + "/nothing.html", 3, null, fullscreen: false, isPortrait: false);
+        RunUntil(engine, () => _log.Of(LogType.Error).Any(l => l.StartsWith("网页加载错误: ", StringComparison.Ordinal)), "the load error line");
 
-        Assert.Matches(@"^网页加载错误: .+, 错误码: -?\d+$", Lines(LogType.Error).First(l => l.StartsWith("网页加载错误: ", StringComparison.Ordinal)));
+        Assert.Matches(@"^网页加载错误: .+, 错误码: -?\d+$", _log.Of(LogType.Error).First(l => l.StartsWith("网页加载错误: ", StringComparison.Ordinal)));
         Assert.NotNull(manager.webView);
         Assert.Equal(3, manager.GameID);
         manager.DestroyWebView();
@@ -120,16 +118,7 @@ public sealed class WebViewWindowTests : IDisposable
         return engine;
     }
 
-    private static void RunUntil(Engine engine, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "Timed out waiting for " + what);
-            engine.Frame();
-            Thread.Sleep(10);
-        }
-    }
+    private static void RunUntil(Engine engine, Func<bool> done, string what) => Frames.RunUntil(engine, done, what, timeoutSeconds: 60, pauseMilliseconds: 10);
 
     private static void Pump(Engine engine, TimeSpan time)
     {
@@ -156,17 +145,5 @@ public sealed class WebViewWindowTests : IDisposable
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private List<string> Lines(LogType type)
-    {
-        lock (_log)
-            return _log.Where(e => e.Type == type).Select(e => e.Message).ToList();
-    }
-
-    private void OnLog(string message, string stackTrace, LogType type)
-    {
-        lock (_log)
-            _log.Add((type, message));
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantor.Desktop.Tests.Demo;
 
 namespace Vantor.Desktop.Tests.Shipping;
@@ -34,19 +33,7 @@ internal static class ShippedFolder
     /// <summary>Runs <paramref name="file"/> with <paramref name="args"/> in the repository and returns its exit code and output.</summary>
     public static (int Exit, string Output) Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, int timeoutSeconds = 600)
     {
-        var start = new ProcessStartInfo(file) { WorkingDirectory = RepositoryRoot, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-            start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not end within {timeoutSeconds} s.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (exit, stdout, stderr) = ChildProcess.Run(file, args, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), RepositoryRoot, timeoutSeconds);
+        return (exit, stdout + stderr);
     }
 }

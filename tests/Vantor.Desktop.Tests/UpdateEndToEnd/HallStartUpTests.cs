@@ -1,4 +1,3 @@
-using Vantor.Tests.update;
 using Vantor.TestSupport;
 
 namespace Vantor.Desktop.Tests.UpdateEndToEnd;

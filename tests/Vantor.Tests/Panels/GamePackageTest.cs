@@ -1,5 +1,4 @@
 using System.Text;
-using Vantor.Pack;
 using Vantor.Tests.luahost;
 using Vexal;
 
@@ -22,7 +21,7 @@ public abstract class GamePackageTest : LuaBehaviourTest
         Panels = AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel);
         Games = new Scenode("GameResManager").AddComponent<ZelmorGameResManager>();
         StarPng = SolidPng(new Color32(230, 40, 40, 255));
-        InstallGamePackage();
+        InstallGame(GameId, Sources().ToDictionary(s => "bundles/" + s.Key, s => s.Value));
     }
 
     protected ZelmorResourceManager ResManager { get; }
@@ -47,7 +46,7 @@ public abstract class GamePackageTest : LuaBehaviourTest
         ["Frabels/Spark.frabel"] = Text("""{ "name": "Spark", "transform": { "scale": [3, 3, 3] }, "components": [ { "type": "Vantor.Tests.Panels.EffectProbe" } ] }"""),
         ["Frabels/Odd.bundle/Odd.png"] = StarPng,
         ["Textures/Star.png"] = StarPng,
-        ["Audio/Ding.wav"] = Wav(),
+        ["Audio/Ding.wav"] = WavWriter.Write(new float[800], channels: 1, frequency: 8000, formatTag: 1, bits: 16),
     };
 
     /// <summary>How often the bundle at the relative path was opened through the resource manager's loads.</summary>
@@ -58,18 +57,6 @@ public abstract class GamePackageTest : LuaBehaviourTest
     {
         var full = ResManager.BuildPath(relativePath);
         NotifacitionCenter.getInstance().registerObserver(full, _ => _opens[full] = _opens.GetValueOrDefault(full) + 1);
-    }
-
-    /// <summary>Steps frames until the condition holds (bundles open off the main thread), for at most ten seconds.</summary>
-    protected void RunUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, what);
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
     }
 
     /// <summary>Steps frames until nothing was logged for a while (every started load has settled).</summary>
@@ -86,26 +73,6 @@ public abstract class GamePackageTest : LuaBehaviourTest
         }
     }
 
-    private void InstallGamePackage()
-    {
-        var source = Path.Combine(Root, "source");
-        foreach (var (path, bytes) in Sources())
-        {
-            var full = Path.Combine(source, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, bytes);
-        }
-        var result = PackageBuilder.Build(new PackageOptions
-        {
-            Kind = new PackageKind.Game(GameId),
-            Version = 1,
-            SourceFolder = source,
-            ContentRoot = Path.Combine(Root, "content"),
-            ScrambleKey = WavCode,
-        }, SilentProgress.Instance);
-        ZipUtil.UnzipFile(result.ZipPath, Util.DataPath);
-    }
-
     protected static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
     protected static byte[] SolidPng(Color32 colour)
@@ -115,29 +82,6 @@ public abstract class GamePackageTest : LuaBehaviourTest
         var png = texture.EncodeToPNG();
         EngineObject.DestroyImmediate(texture);
         return png;
-    }
-
-    /// <summary>A tenth of a second of 8 kHz 16-bit mono silence.</summary>
-    private static byte[] Wav()
-    {
-        const int samples = 800;
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(8000);
-        w.Write(16000);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        w.Flush();
-        return stream.ToArray();
     }
 }
 

@@ -1,4 +1,4 @@
-using Vantor.Pack;
+using Vantor.TestSupport;
 using Vexal;
 using Vexal.UI;
 
@@ -11,14 +11,24 @@ public sealed class ResourceManagerTests : ShellTest
     private const string Icon = "Game_5/Textures/Icon";
     private const string Notes = "Game_5/Texts/Notes";
 
-    private static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAEklEQVR4nGP4z8AAQmDqPwgAAEnICfchVbMlAAAAAElFTkSuQmCC");
+    private static readonly byte[] Png = PackageSource.Png();
 
     private readonly ZelmorResourceManager _manager;
     private readonly List<string> _opened = [];
 
     public ResourceManagerTests()
     {
-        InstallGamePackage();
+        InstallGame(5, new Dictionary<string, byte[]>
+        {
+            ["bundles/Frabels/Table.bundle/Table.frabel"] = """
+                { "name": "Table", "transform": { "position": [1, 2, 3] },
+                  "children": [ { "name": "Logo", "components": [ { "type": "UITexture", "mainTexture": { "$asset": "Logo" } } ] } ] }
+                """u8.ToArray(),
+            ["bundles/Frabels/Table.bundle/Logo.png"] = Png,
+            ["bundles/Textures/Icon.png"] = Png,
+            ["bundles/Textures/Later.png"] = Png,
+            ["bundles/Texts/Notes.txt"] = "seat rules"u8.ToArray(),
+        });
         _manager = new Scenode("GameManager").AddComponent<ZelmorResourceManager>();
         foreach (var path in new[] { Table, Icon, Notes })
         {
@@ -27,45 +37,9 @@ public sealed class ResourceManagerTests : ShellTest
         }
     }
 
-    private void InstallGamePackage()
-    {
-        var source = Path.Combine(Root, "source");
-        Write(source, "bundles/Frabels/Table.bundle/Table.frabel", """
-            { "name": "Table", "transform": { "position": [1, 2, 3] },
-              "children": [ { "name": "Logo", "components": [ { "type": "UITexture", "mainTexture": { "$asset": "Logo" } } ] } ] }
-            """u8.ToArray());
-        Write(source, "bundles/Frabels/Table.bundle/Logo.png", Png);
-        Write(source, "bundles/Textures/Icon.png", Png);
-        Write(source, "bundles/Textures/Later.png", Png);
-        Write(source, "bundles/Texts/Notes.txt", "seat rules"u8.ToArray());
-        var result = PackageBuilder.Build(new PackageOptions
-        {
-            Kind = new PackageKind.Game(5),
-            Version = 1,
-            SourceFolder = source,
-            ContentRoot = Path.Combine(Root, "content"),
-            ScrambleKey = WavCode,
-        }, SilentProgress.Instance);
-        ZipUtil.UnzipFile(result.ZipPath, Util.DataPath);
-    }
-
-    private static void Write(string root, string path, byte[] content)
-    {
-        var full = Path.Combine(root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, content);
-    }
-
-    /// <summary>Steps frames until the condition holds (bundles open off the main thread), for at most ten seconds.</summary>
     private void RunUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the load did not complete");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
+        RunUntil(condition, "the load completes");
         RunFrames(2);
     }
 

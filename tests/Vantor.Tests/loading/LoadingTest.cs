@@ -31,19 +31,6 @@ public abstract class LoadingTest : ShellTest
         Engine.Scenes.Load("LoadingFixture", Resources.Load<Scenode>("Scenes/LoadingFixture")!);
     }
 
-    /// <summary>Runs frames (simulated 1/60 s each, real replies arriving meanwhile) until the condition holds.</summary>
-    protected void RunUntil(Func<bool> condition, string what, double realSeconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"Within {realSeconds} s this did not happen: {what}.\nLog:\n{string.Join("\n", Log)}");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
-    }
-
     protected bool Logged(string line) => Log.Contains(line);
 
     protected static Scenode Child(Scenode? parent, string path) => parent!.Transform.Find(path)!.Scenode;

@@ -25,7 +25,7 @@ public sealed class ScriptsDrivingTheLoadingScreenTests : LoadingTest
             panel = { name = "hall" }
             loading:LoadWWWText("{{server.BaseUrl}}/notice.txt", panel, function(t, text) got = t.name .. ": " .. text end)
             loading:LoadWWWText("{{server.BaseUrl}}/plain.txt", nil, function(text) plain = text; error("script fault") end)
-            loading:LoadWWWText("{{LoopbackServer.RefusingUrl()}}/x", nil, function() called = true end)
+            loading:LoadWWWText("{{LoopbackPorts.RefusingUrl()}}/x", nil, function() called = true end)
             shaped = Vantor.UIPersianUtils.ToALBPersian("تأكيد")
             """);
 

@@ -1,25 +1,16 @@
 using System.Text.RegularExpressions;
+using Vantor.TestSupport;
 using Vexal;
 
 namespace Vantor.Tests.loading;
 
 public sealed partial class ServerDiscoveryTests : LoadingTest
 {
-    private const string CheckBegins = "版本 localVersionCode ";
+    private const string CheckBegins = DiscoveryLog.CheckBegins;
     private const string PassDone = "[DomainFallback] 已完成一轮域名轮询，下一轮起始索引: ";
 
     /// <summary>The discovery lines of the log, in order.</summary>
-    private List<string> DiscoveryLog() => Log.Where(l =>
-        l.StartsWith("[DomainFallback]") || l.StartsWith("游戏配置") || l.StartsWith("接口数据") || l.StartsWith("AppConst.")
-        || l.StartsWith("本地域名") || l.StartsWith(CheckBegins)).ToList();
-
-    private static void AssertLinesStartWith(string[] expected, List<string> actual)
-    {
-        var report = string.Join("\n", actual);
-        Assert.True(expected.Length == actual.Count, $"expected {expected.Length} lines, got {actual.Count}:\n{report}");
-        for (int i = 0; i < expected.Length; i++)
-            Assert.True(actual[i].StartsWith(expected[i], StringComparison.Ordinal), $"line {i} should start with \"{expected[i]}\":\n{report}");
-    }
+    private List<string> DiscoveryLines() => DiscoveryLog.Lines(Log);
 
     [Fact]
     public void Failing_addresses_are_passed_over_in_one_go_until_one_answers_and_the_version_check_starts()
@@ -28,37 +19,25 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         using var error500 = LoopbackServer.Answering(500, "oops");
         using var garbage = LoopbackServer.Answering(200, "<html>not json</html>");
         using var good = LoopbackServer.Answering(200, RemoteConfigs.Valid);
-        var refusing = LoopbackServer.RefusingUrl();
+        var refusing = LoopbackPorts.RefusingUrl();
         WriteServerList(refusing, error500.BaseUrl + "/", garbage.BaseUrl, good.BaseUrl + "//");
         LoadScene();
 
         RunUntil(() => Log.Any(l => l.StartsWith(CheckBegins)), "the version check begins");
 
-        AssertLinesStartWith(
+        DiscoveryLog.AssertLinesStartWith(
         [
-            "本地域名配置加载完成",
-            "[DomainFallback] 当前域名索引: 0",
-            "[DomainFallback] 请求域名索引: 0",
-            "游戏配置加载失败! Cannot connect to destination host",
-            "[DomainFallback] 域名索引 0 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 1",
-            "[DomainFallback] 请求域名索引: 1",
-            "游戏配置加载失败! HTTP 500",
-            "[DomainFallback] 域名索引 1 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 2",
-            "[DomainFallback] 请求域名索引: 2",
-            "[DomainFallback] 域名索引 2 请求成功",
+            DiscoveryLog.ListLoaded,
+            .. DiscoveryLog.Fails(0, "游戏配置加载失败! Cannot connect to destination host"),
+            .. DiscoveryLog.Fails(1, "游戏配置加载失败! HTTP 500"),
+            // The third answers, but not with a configuration.
+            .. DiscoveryLog.Answers(2),
             "接口数据返回错误 Json 异常: ",
-            "[DomainFallback] 域名索引 2 请求失败，准备切换",
-            "[DomainFallback] 当前域名索引: 3",
-            "[DomainFallback] 请求域名索引: 3",
-            "[DomainFallback] 域名索引 3 请求成功",
-            "AppConst.ApkDownloadUrl=http://127.0.0.1:1/app.apk",
-            "AppConst.ServerVersionCode=13",
-            "AppConst.NeedUpdate=True",
-            "AppConst.HallResVersionCode=42",
+            DiscoveryLog.GivesUp(2),
+            .. DiscoveryLog.Answers(3),
+            .. DiscoveryLog.ValidConfigApplied,
             CheckBegins,
-        ], DiscoveryLog());
+        ], DiscoveryLines());
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("游戏配置加载失败! HTTP 500 Internal Server Error"));
         Assert.True(LogOf(LogType.Exception).Count == 0, string.Join("\n", LogOf(LogType.Exception)));
 
@@ -83,7 +62,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
     public void After_a_whole_failed_pass_the_tip_shows_and_discovery_pauses_two_seconds_then_starts_the_pass_again()
     {
         using var error500 = LoopbackServer.Answering(500, "");
-        var refusing = LoopbackServer.RefusingUrl();
+        var refusing = LoopbackPorts.RefusingUrl();
         WriteServerList(refusing, error500.BaseUrl);
         LoadScene(withMain: false);
 
@@ -100,7 +79,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
         Assert.InRange(Time.CurrentTime - pauseStart, 1.99, 2.1);
         Assert.EndsWith("[DomainFallback] 请求域名索引: 0", Log[^1]);
         RunUntil(() => Log.Count(l => l.StartsWith(PassDone)) == 2, "the second pass ends");
-        var requests = DiscoveryLog().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")).ToList();
+        var requests = DiscoveryLines().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")).ToList();
         Assert.Equal(["[DomainFallback] 请求域名索引: 0", "[DomainFallback] 请求域名索引: 1", "[DomainFallback] 请求域名索引: 0", "[DomainFallback] 请求域名索引: 1"], requests);
         Assert.Equal(2, error500.Requests.Count);
     }
@@ -109,7 +88,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
     public void After_a_whole_failed_pass_a_box_offers_Retry_which_starts_the_next_pass_at_once_and_an_answer_closes_it()
     {
         using var error500 = LoopbackServer.Answering(500, "");
-        WriteServerList(LoopbackServer.RefusingUrl(), error500.BaseUrl);
+        WriteServerList(LoopbackPorts.RefusingUrl(), error500.BaseUrl);
         LoadScene(withMain: false);
 
         RunUntil(() => Log.Any(l => l.StartsWith(PassDone)), "the first pass ends");
@@ -160,7 +139,7 @@ public sealed partial class ServerDiscoveryTests : LoadingTest
 
         Assert.InRange(Time.CurrentTime - failedAt, 1.99, 2.1);
         Assert.DoesNotContain(Log, l => l.Contains("准备切换") || l.StartsWith(PassDone));
-        Assert.All(DiscoveryLog().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")), l => Assert.EndsWith(": 0", l));
+        Assert.All(DiscoveryLines().Where(l => l.StartsWith("[DomainFallback] 请求域名索引")), l => Assert.EndsWith(": 0", l));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class HttpClientTests : LuaManagerTest
     public void An_unreachable_host_calls_nothing_and_logs_the_error()
     {
         _http.CanRequestMsg = false;
-        RunTask(_http.SendWebRequestWithToken($"http://127.0.0.1:{CraftedStreamServer.RefusingPort()}/", "t", "", _answers.Add, HttpMethods.Post));
+        RunTask(_http.SendWebRequestWithToken($"http://127.0.0.1:{LoopbackPorts.Free()}/", "t", "", _answers.Add, HttpMethods.Post));
         Assert.Empty(_answers);
         Assert.True(_http.CanRequestMsg);
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("Request Finished with Error! ", StringComparison.Ordinal));
@@ -154,18 +154,7 @@ public sealed class HttpClientTests : LuaManagerTest
     private HttpRequest Send(HttpRequest request)
     {
         request.Send();
-        RunUntil(() => request.IsDone);
+        RunUntil(() => request.IsDone, "the web request completes");
         return request;
-    }
-
-    private void RunUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for the web request.");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
     }
 }

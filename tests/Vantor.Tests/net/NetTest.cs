@@ -54,18 +54,7 @@ public abstract class NetTest : LuaManagerTest
 
     protected void ClearCalls() => Manager.Lua!.DoString("calls = {}");
 
-    /// <summary>Runs frames (paced in real time) until <paramref name="done"/> holds; fails after <paramref name="seconds"/>.</summary>
-    protected void RunUntil(Func<bool> done, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail($"Timed out waiting for {what}. Calls so far: {string.Join(" | ", Calls())}");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
-    }
+    protected override string WhatHappened => $"Calls so far: {string.Join(" | ", Calls())}";
 
     /// <summary>Waits (without running frames) until <paramref name="done"/> holds.</summary>
     protected static void WaitFor(Func<bool> done, string what, double seconds = 10)

@@ -21,7 +21,7 @@ public sealed class SocketConnectionTests : NetTest
     [Fact]
     public void A_refused_connect_is_reported_once_in_the_frame_after_it_ended()
     {
-        Client.ConnectSocket("127.0.0.1", CraftedStreamServer.RefusingPort());
+        Client.ConnectSocket("127.0.0.1", LoopbackPorts.Free());
         Assert.Empty(Calls());
         WaitFor(() => Client.IsConnectCompleted, "the refused connect to end");
         Assert.Empty(Calls());
@@ -39,7 +39,7 @@ public sealed class SocketConnectionTests : NetTest
         using var hanging = new HangingListener();
         var started = DateTime.UtcNow;
         Client.ConnectSocket("127.0.0.1", hanging.Port);
-        RunUntil(() => Calls().Count > 0, "the connect to time out", seconds: 5);
+        RunUntil(() => Calls().Count > 0, "the connect to time out", timeoutSeconds: 5);
         Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.9, 4);
         Assert.Equal(["Network.ConnectFail"], Calls());
         Assert.Contains(LogOf(LogType.Error), l => l.Contains("did not finish within 1 s", StringComparison.Ordinal));
@@ -112,7 +112,8 @@ public sealed class SocketConnectionTests : NetTest
     [InlineData(false)]
     public void A_server_that_closes_at_once_is_reported_connected_before_the_disconnect(bool framesRunMeanwhile)
     {
-        using var server = new HangUpListener();
+        // The server closes every connection as soon as it accepts it.
+        using var server = new RawTcpServer((_, _) => Task.CompletedTask);
         for (int attempt = 0; attempt < 20; attempt++)
         {
             ClearCalls();

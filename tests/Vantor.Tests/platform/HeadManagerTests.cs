@@ -42,17 +42,6 @@ public sealed class HeadManagerTests : LuaManagerTest
 
     private void Ask(string url, string? who) => Manager.Lua!.DoString(who is null ? $"ask('{url}')" : $"ask('{url}', '{who}')");
 
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"This did not happen: {what}.\nLog:\n{string.Join("\n", Log)}");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
-    }
 
     /// <summary>Frames for a while, long enough for a loopback answer that nobody waits for.</summary>
     private void Settle()

@@ -175,7 +175,7 @@ public sealed class LogManagerTests : LoadingTest
     [Fact]
     public void A_service_that_cannot_be_reached_is_logged_without_a_tip()
     {
-        _logs.LOG_URL = "http://127.0.0.1:" + LoopbackListener.FreePort();
+        _logs.LOG_URL = "http://127.0.0.1:" + LoopbackPorts.Free();
         _logs.IsOpenUploadLog = true;
         _logs.UploadCurLog();
         RunUntil(() => Log.Any(l => l.StartsWith("UpLoadLog error =>", StringComparison.Ordinal)), "the failure is logged");

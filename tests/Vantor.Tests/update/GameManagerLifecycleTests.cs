@@ -29,7 +29,7 @@ public sealed class GameManagerLifecycleTests : UpdateTest
         RunUntil(() => Posted.Count > 0, "the unpacking is reported");
 
         Assert.Equal(["RES_DOWNLOAD_EXTRACT_COMPLETE 4"], Posted);
-        Assert.True(File.Exists(DataDir + "Game_4/lua/a.lua"));
+        Assert.True(File.Exists(AppDataDir + "Game_4/lua/a.lua"));
         Assert.Contains("解压的目标文件不存在", LogOf(LogType.Error));
     }
 
@@ -56,7 +56,7 @@ public sealed class GameManagerLifecycleTests : UpdateTest
         RunFrames(1);
         Assert.Empty(LogOf(LogType.Exception));
 
-        File.WriteAllText(Path.Combine(Directory.CreateDirectory(DataDir + "lua/lua64").FullName, "Main.lua"), """
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(AppDataDir + "lua/lua64").FullName, "Main.lua"), """
             calls = {}
             HallManager = {}
             function HallManager.EscapeAction() calls[#calls + 1] = "EscapeAction" end

@@ -73,7 +73,7 @@ public sealed class GamePackageTests : UpdateTest
         Assert.Equal(digest, ReadLocal("Game_3/GameRes.txt"));
         Assert.Equal("-- game", ReadLocal("Game_3/lua/lua64/Type1/Main.lua"));
         Assert.Equal("5", ReadLocal("Game_3/ResVersion.txt"));
-        Assert.False(File.Exists(DataDir + "Game_3.zip"));
+        Assert.False(File.Exists(AppDataDir + "Game_3.zip"));
         var requests = Server.Requests.ToArray();
         Assert.Matches(@"^/Android/Zips/Game_3\.txt\?v=\d{14}$", requests[0]);
         Assert.Equal("/Android/Zips/Game_3.zip?v=5", requests[1]);

@@ -1,5 +1,6 @@
 using Vantor.Tests.loading;
 using Vantor.Tests.platform;
+using Vantor.TestSupport;
 using Vexal;
 using Vexal.UI;
 

@@ -113,7 +113,7 @@ public sealed class ManifestSyncTests : UpdateTest
         Assert.Null(ReadLocal(GameRoot + "res/f7.txt"));
         Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("下载资源失败 ") && l.EndsWith(" filename " + Server.BaseUrl + "/Android/Game_3/res/f7.txt?v=5"));
         RunFrames(30);
-        Assert.Empty(Directory.GetFiles(DataDir, "*.vantor-tmp", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(AppDataDir, "*.vantor-tmp", SearchOption.AllDirectories));
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public sealed class ManifestSyncTests : UpdateTest
         Assert.Equal("RES_UPDATE_COMPLETE 3", Posted[^1]);
         Assert.Equal("main", ReadLocal(GameRoot + "lua/lua64/Main.lua"));
         Assert.Equal("5", ReadLocal(GameRoot + "ResVersion.txt"));
-        Assert.Single(LogOf(LogType.Warning), l => l.Contains(DataDir + GameRoot + "lua") && l.Contains("folder"));
+        Assert.Single(LogOf(LogType.Warning), l => l.Contains(AppDataDir + GameRoot + "lua") && l.Contains("folder"));
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Security.Cryptography;
-using Vexal.Tests.Web;
 
 namespace Vantor.Tests.update;
 

@@ -1,8 +1,5 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
-using Vantor.Tests.loading;
 using Vexal;
 
 namespace Vantor.Tests.update;
@@ -89,7 +86,7 @@ public sealed class ThreadManagerTests : ShellTest
     public void Failed_downloads_report_a_failure_and_leave_no_file()
     {
         using var missing = LoopbackServer.Answering(404, "no such file");
-        var urls = new[] { missing.BaseUrl + "/Zips/Game_2.zip", LoopbackServer.RefusingUrl() + "/Zips/Game_3.zip" };
+        var urls = new[] { missing.BaseUrl + "/Zips/Game_2.zip", LoopbackPorts.RefusingUrl() + "/Zips/Game_3.zip" };
         var destinations = new[] { Path.Combine(Root, "data", "Game_2.zip"), Path.Combine(Root, "data", "Game_3.zip") };
 
         _manager.AddEvent(Job(ZelmorThreadManager.DownloadJob, urls[0], destinations[0]), Record);
@@ -103,20 +100,17 @@ public sealed class ThreadManagerTests : ShellTest
     }
 
     [Fact]
-    public async Task A_download_in_flight_does_not_hold_up_the_next_job()
+    public void A_download_in_flight_does_not_hold_up_the_next_job()
     {
-        using var silent = new TcpListener(IPAddress.Loopback, 0);
-        silent.Start();
-        var accepted = silent.AcceptTcpClientAsync();
+        using var silent = new SilentServer();
         var zip = ZipFixture.Write(Path.Combine(Root, "one.zip"), "a/1.txt");
 
-        _manager.AddEvent(Job(ZelmorThreadManager.DownloadJob, $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/slow.zip", Path.Combine(Root, "slow.zip")), Record);
+        _manager.AddEvent(Job(ZelmorThreadManager.DownloadJob, silent.BaseUrl + "/slow.zip", Path.Combine(Root, "slow.zip")), Record);
         _manager.AddEvent(Job(ZelmorThreadManager.ExtractJob, zip, Root + "/data/", 8), Record);
-        RunUntil(() => accepted.IsCompleted && _results.Any(r => r.Name == ZelmorThreadManager.ExtractJob));
+        RunUntil(() => silent.Accepted > 0 && _results.Any(r => r.Name == ZelmorThreadManager.ExtractJob));
 
         // The download connected and is still waiting for its answer.
         Assert.Equal([(ZelmorThreadManager.ExtractJob, (object?)8)], _results.Select(r => (r.Name, r.Value)));
-        (await accepted).Dispose();
     }
 
     [Fact]
@@ -134,17 +128,7 @@ public sealed class ThreadManagerTests : ShellTest
         Assert.Empty(ZipFixture.Files(Path.Combine(Root, "data")));
     }
 
-    /// <summary>Steps frames (the worker starts on the first) until the condition holds, for at most ten seconds.</summary>
-    private void RunUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out; results so far: " + string.Join(", ", _results.Select(r => r.Name + "=" + r.Value)));
-            Engine.Frame();
-            Thread.Sleep(2);
-        }
-    }
+    protected override string WhatHappened => "Results so far: " + string.Join(", ", _results.Select(r => r.Name + "=" + r.Value)) + "\n" + base.WhatHappened;
 
     private sealed class RecordingView : IView
     {

@@ -50,7 +50,8 @@ public abstract class UpdateTest : ShellTest
 
     protected string ContentRoot { get; }
 
-    protected string DataDir => Util.DataPath;
+    /// <summary>The app's data folder (<see cref="Util.DataPath"/>, with its trailing "/").</summary>
+    protected string AppDataDir => Util.DataPath;
 
     protected string HallServerDir => Path.Combine(ContentRoot, "Android", "ThemeA");
 
@@ -81,17 +82,17 @@ public abstract class UpdateTest : ShellTest
     /// <summary>Writes a file below the data folder.</summary>
     protected void WriteLocal(string path, string text)
     {
-        var full = DataDir + path;
+        var full = AppDataDir + path;
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, text);
     }
 
-    protected string? ReadLocal(string path) => File.Exists(DataDir + path) ? File.ReadAllText(DataDir + path) : null;
+    protected string? ReadLocal(string path) => File.Exists(AppDataDir + path) ? File.ReadAllText(AppDataDir + path) : null;
 
     /// <summary>Temporary and partial files left below the data folder.</summary>
     protected string[] Leftovers() =>
-        Directory.Exists(DataDir)
-            ? Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".vantor-tmp") || f.EndsWith(".download")).ToArray()
+        Directory.Exists(AppDataDir)
+            ? Directory.GetFiles(AppDataDir, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".vantor-tmp") || f.EndsWith(".download")).ToArray()
             : [];
 
     /// <summary>Runs the routine on the game manager until it ends (real replies arrive meanwhile).</summary>
@@ -101,17 +102,7 @@ public abstract class UpdateTest : ShellTest
         RunUntil(() => task.IsFinished, what);
     }
 
-    protected void RunUntil(Func<bool> condition, string what, double realSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"Within {realSeconds} s this did not happen: {what}.\nPosted: {string.Join(", ", Posted)}\nLog:\n{string.Join("\n", Log)}");
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
-    }
+    protected override string WhatHappened => $"Posted: {string.Join(", ", Posted)}\n" + base.WhatHappened;
 
     public override void Dispose()
     {

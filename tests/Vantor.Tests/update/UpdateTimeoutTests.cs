@@ -1,4 +1,3 @@
-using Vantor.Tests.loading;
 using Vexal;
 
 namespace Vantor.Tests.update;

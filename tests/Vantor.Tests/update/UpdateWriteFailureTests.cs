@@ -26,7 +26,7 @@ public sealed class UpdateWriteFailureTests : UpdateTest
     [InlineData("Game_3/GameRes.txt", Step.FirstInstallation, "RES_DOWNLOAD_FAIL 3")]
     public void A_file_that_cannot_be_written_fails_the_update_and_logs_why(string blocked, Step step, string failure)
     {
-        Directory.CreateDirectory(DataDir + blocked + "/in-the-way");
+        Directory.CreateDirectory(AppDataDir + blocked + "/in-the-way");
 
         Run(step switch
         {
@@ -49,19 +49,19 @@ public sealed class UpdateWriteFailureTests : UpdateTest
         var noise = new byte[400_000];
         new Random(5).NextBytes(noise);
         ZipFixture.Write(zip, ("Game_3/noise.bin", noise));
-        Directory.CreateDirectory(DataDir);
-        TmpfsFactAttribute.Mount(DataDir, 128);
+        Directory.CreateDirectory(AppDataDir);
+        TmpfsFactAttribute.Mount(AppDataDir, 128);
         try
         {
             Run(Game.OnDownloadZIPRes(GameId, null), "the download ends");
 
             Assert.Equal(["RES_DOWNLOAD_BEGIN 3", "RES_DOWNLOAD_FAIL 3"], Posted);
             Assert.Contains(LogOf(LogType.Error), l => l.StartsWith("下载资源文件出错! Error ") && l.Contains("No space left on device"));
-            Assert.Empty(Directory.GetFiles(DataDir));
+            Assert.Empty(Directory.GetFiles(AppDataDir));
         }
         finally
         {
-            TmpfsFactAttribute.Unmount(DataDir);
+            TmpfsFactAttribute.Unmount(AppDataDir);
         }
     }
 }

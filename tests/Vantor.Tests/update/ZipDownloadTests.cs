@@ -23,7 +23,7 @@ public sealed class ZipDownloadTests : UpdateTest
         AppConst.UpdateURL = _stalling.BaseUrl;
     }
 
-    private string Partial => DataDir + "Game_3.zip.download";
+    private string Partial => AppDataDir + "Game_3.zip.download";
 
     private static long SizeOf(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
 
@@ -42,8 +42,8 @@ public sealed class ZipDownloadTests : UpdateTest
         RunUntil(() => Posted.Contains("RES_DOWNLOAD_EXTRACT_COMPLETE 3"), "the zip is unpacked");
 
         Assert.Equal([null, $"bytes={StopAfter}-"], _stalling.Requests.Select(r => r.Range));
-        Assert.Equal(_noise, File.ReadAllBytes(DataDir + "Game_3/noise.bin"));
-        Assert.False(File.Exists(DataDir + "Game_3.zip"));
+        Assert.Equal(_noise, File.ReadAllBytes(AppDataDir + "Game_3/noise.bin"));
+        Assert.False(File.Exists(AppDataDir + "Game_3.zip"));
         Assert.Empty(Leftovers());
     }
 
@@ -69,7 +69,7 @@ public sealed class ZipDownloadTests : UpdateTest
     {
         // A kill after the last byte but before the rename: the part holds the whole zip.
         var whole = File.ReadAllBytes(_zip);
-        Directory.CreateDirectory(DataDir);
+        Directory.CreateDirectory(AppDataDir);
         File.WriteAllBytes(Partial, whole);
         File.WriteAllText(Partial + ".info", AppConst.WebUrl + "Zips/Game_3.zip?v=5\n\"" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(whole)) + "\"");
 
@@ -77,7 +77,7 @@ public sealed class ZipDownloadTests : UpdateTest
         RunUntil(() => Posted.Contains("RES_DOWNLOAD_EXTRACT_COMPLETE 3"), "the zip is unpacked");
 
         Assert.Equal([$"bytes={whole.Length}-", null], _stalling.Requests.Select(r => r.Range));
-        Assert.Equal(_noise, File.ReadAllBytes(DataDir + "Game_3/noise.bin"));
+        Assert.Equal(_noise, File.ReadAllBytes(AppDataDir + "Game_3/noise.bin"));
         Assert.Empty(Leftovers());
     }
 

@@ -22,12 +22,14 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
         return panel;
     }
 
+    /// <summary>Runs a chunk that sees <see cref="Util"/> as "U" and returns a table.</summary>
+    private LuaTable RunWithUtil(string chunk) => (LuaTable)Run("local U = Vantor.Util\n" + chunk)!;
+
     [Fact]
     public void Child_and_Peer_find_objects_by_path_below_the_object_and_below_its_parent()
     {
-        var panel = Panel();
-        var r = (LuaTable)Run("""
-            local U = Vantor.Util
+        Panel();
+        var r = RunWithUtil("""
             local top = U.Child(panel, "Top")
             return {
               name = U.Child(panel, "Top/Name").Name, byTransform = U.Child(panel.Transform, "Top/Name").Name,
@@ -35,7 +37,7 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
               peer = U.Peer(top, "Bottom").Name, peerDeep = U.Peer(top.Transform, "Top/Name").Name,
               rootPeer = U.Peer(panel, "Top") == nil,
             }
-            """)!;
+            """);
 
         Assert.Equal("Name", r["name"]);
         Assert.Equal("Name", r["byTransform"]);
@@ -107,8 +109,7 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
     public void AddComponent_by_name_returns_the_existing_one_and_the_module_form_always_adds()
     {
         var panel = Panel();
-        var r = (LuaTable)Run("""
-            local U = Vantor.Util
+        var r = RunWithUtil("""
             local first = U.AddComponent(panel, "Vexal.UI.UILabel")
             return {
               first = first,
@@ -117,7 +118,7 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
               shell = U.AddComponent(panel, "Vantor.DelayAction"),
               fromModule = U.AddComponent(panel, "Vexal.UI", "UILabel"),
             }
-            """)!;
+            """);
 
         Assert.Same(r["first"], r["again"]);
         Assert.Same(r["first"], r["byShortName"]);
@@ -231,8 +232,7 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
         RunFrames(60);
         Lua.SetGlobal("ani", animation);
 
-        var r = (LuaTable)Run("""
-            local U = Vantor.Util
+        var r = RunWithUtil("""
             U.SetAnimationSpeed(ani, "Rise", 0.5)
             U.SetAnimationSpeed(ani, "Nope", 3)
             U.SetAnimationSpeed(nil, "Rise", 3)
@@ -240,7 +240,7 @@ public sealed class UtilSceneScriptTests : LuaBehaviourTest
             U.ResetAnimationTime(ani, "Rise")
             return { before = before, after = panel.Transform.LocalPosition.Y, length = U.GetAnimationTime(ani, "Rise"),
                      none = U.GetAnimationTime(ani, "Nope"), noAnimation = U.GetAnimationTime(nil, "Rise") }
-            """)!;
+            """);
 
         Assert.Equal(0.5f, animation["Rise"]!.Speed);
         Assert.InRange(Convert.ToDouble(r["before"]), 1.5, 2.5);

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Vexal.Lua.Tests.Facilities;
 
 /// <summary>Packaged resources and bundles loaded by scripts, with the asset type given as a class table.</summary>
@@ -20,7 +18,7 @@ public sealed class AssetTests : ScriptFixture
         image.SetPixel(1, 0, new Color32(10, 20, 30, 255));
         image.Apply();
         File.WriteAllBytes(ResourceFile("Art/dot.png"), image.EncodeToPNG());
-        File.WriteAllBytes(ResourceFile("Sound/beep.wav"), Wav(sampleRate: 22050, samples: 441));
+        File.WriteAllBytes(ResourceFile("Sound/beep.wav"), WavWriter.Write(new float[441], channels: 1, frequency: 22050, formatTag: 1, bits: 16));
         File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", ResourceFile("Fonts/sans.ttf"));
 
         var r = Lua.DoString("""
@@ -65,27 +63,5 @@ public sealed class AssetTests : ScriptFixture
         Assert.Equal("hello", done["names"]);
         Assert.Equal(true, done["has"]);
         Assert.Equal(true, done["wrongType"]);
-    }
-
-    /// <summary>A mono 16-bit PCM RIFF WAVE of silence.</summary>
-    private static byte[] Wav(int sampleRate, int samples)
-    {
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream, Encoding.ASCII);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(sampleRate);
-        w.Write(sampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-        w.Flush();
-        return stream.ToArray();
     }
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Vexal.Lua.Tests.Facilities;
@@ -7,35 +6,15 @@ namespace Vexal.Lua.Tests.Facilities;
 /// <summary>Web requests from a script against a real HTTP server on 127.0.0.1, waited on with Yield.</summary>
 public sealed class WebTests : ScriptFixture
 {
-    private readonly HttpListener _server = new();
-    private readonly string _url;
-
-    public WebTests()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _url = $"http://127.0.0.1:{port}/";
-        _server.Prefixes.Add(_url);
-        _server.Start();
-        _ = Task.Run(Serve);
-    }
+    private readonly EchoServer _server = new();
 
     /// <summary>Answers each request with its method, content type and body, and echoes the X-Test header.</summary>
-    private async Task Serve()
+    private sealed class EchoServer : LoopbackListener
     {
-        while (_server.IsListening)
+        public string Url => Root + "/";
+
+        protected override async Task Answer(HttpListenerContext context)
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await _server.GetContextAsync();
-            }
-            catch (Exception) when (!_server.IsListening)
-            {
-                return;
-            }
             using var reader = new StreamReader(context.Request.InputStream, Encoding.Latin1);
             var body = await reader.ReadToEndAsync();
             var answer = Encoding.UTF8.GetBytes($"{context.Request.HttpMethod}|{context.Request.ContentType}|{body}");
@@ -49,7 +28,7 @@ public sealed class WebTests : ScriptFixture
     [Fact]
     public void A_script_posts_a_form_and_waits_for_the_answer()
     {
-        Lua.SetGlobal("url", _url);
+        Lua.SetGlobal("url", _server.Url);
         Lua.DoString("""
             StartCoroutine(function()
               local form = Vexal.MultipartForm()
@@ -85,7 +64,7 @@ public sealed class WebTests : ScriptFixture
 
     public override void Dispose()
     {
-        _server.Close();
+        _server.Dispose();
         base.Dispose();
     }
 }

@@ -99,7 +99,7 @@ public sealed class AnimationStateTests : EngineTest
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {
-        using var log = new Assets.LogCapture();
+        using var log = new LogCapture();
         _state.Start += _ => throw new InvalidOperationException("handler broke");
         _state.SetAnimation(0, "up", true);
         Assert.Contains("start up", _log);

@@ -56,7 +56,7 @@ public sealed class SkeletonWidgetTests : UITest
     public void A_widget_without_a_skeleton_logs_what_it_needs_and_draws_nothing()
     {
         var root = NewRoot();
-        using var log = new Assets.LogCapture();
+        using var log = new LogCapture();
         Add<SkeletonAnimation>(root.Transform, "Empty");
         RunFrames(2);
         Assert.Contains(log.Problems, m => m.Contains("needs a skeleton JSON"));

@@ -179,7 +179,7 @@ public sealed class TweenLibraryTests : EngineTest
     {
         var bad = Tweens.Value(this, 0f, 1f, 1f, _ => throw new InvalidOperationException("setter broke"));
         var good = Tweens.MoveLocal(Mover, new Vector3(6, 0, 0), 1f);
-        using var log = new Assets.LogCapture();
+        using var log = new LogCapture();
 
         RunFrames(30);
 

@@ -1,8 +1,7 @@
 using System.Net.Security;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using static Vexal.Tests.Web.RawTcpServer;
+using static Vexal.TestSupport.RawTcpServer;
 
 namespace Vexal.Tests.Web;
 
@@ -73,11 +72,7 @@ public sealed class TransferTests : WebTest
     [Fact]
     public void A_server_that_never_answers_times_out_as_a_connection_error()
     {
-        using var server = new RawTcpServer(async (stream, stop) =>
-        {
-            await ReadHeadAsync(stream, stop);
-            await Task.Delay(Timeout.Infinite, stop);
-        });
+        using var server = NeverAnswering();
         using var request = WebRequest.Get(server.BaseUrl);
         request.TimeoutSeconds = 1;
         var operation = Fetch(request);
@@ -94,11 +89,7 @@ public sealed class TransferTests : WebTest
     [InlineData(Silence.MidBody)]
     public void A_server_that_goes_silent_fails_the_request_after_the_read_time_out(Silence silence)
     {
-        using var server = silence == Silence.MidBody ? TrickleServer(chunked: false) : new RawTcpServer(async (stream, stop) =>
-        {
-            await ReadHeadAsync(stream, stop);
-            await Task.Delay(Timeout.Infinite, stop);
-        });
+        using var server = silence == Silence.MidBody ? TrickleServer(chunked: false) : NeverAnswering();
         using var request = WebRequest.Get(server.BaseUrl);
         request.ReadTimeoutSeconds = 1;
         var operation = Fetch(request);
@@ -130,35 +121,15 @@ public sealed class TransferTests : WebTest
     }
 
     [Fact]
-    public async Task A_connection_that_does_not_open_fails_after_the_connect_time_out()
+    public void A_connection_that_does_not_open_fails_after_the_connect_time_out()
     {
-        // A listener whose accept queue is full drops further connection attempts: they stay unanswered.
-        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start(1);
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        var waiting = new List<Socket>();
-        try
-        {
-            while (waiting.Count < 16)
-            {
-                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-                waiting.Add(socket);
-                var connect = socket.ConnectAsync(System.Net.IPAddress.Loopback, port);
-                if (await Task.WhenAny(connect, Task.Delay(300)) != connect)
-                    break;
-            }
-            using var request = WebRequest.Get($"http://127.0.0.1:{port}/");
-            request.ConnectTimeoutSeconds = 1;
-            var operation = Fetch(request);
+        using var listener = new HangingListener();
+        using var request = WebRequest.Get($"http://127.0.0.1:{listener.Port}/");
+        request.ConnectTimeoutSeconds = 1;
+        var operation = Fetch(request);
 
-            Assert.Equal(WebRequestResult.ConnectionError, operation.Result);
-            Assert.Equal($"Cannot connect to destination host: no connection to 127.0.0.1:{port} within 1 s", operation.Error);
-        }
-        finally
-        {
-            foreach (var socket in waiting)
-                socket.Dispose();
-        }
+        Assert.Equal(WebRequestResult.ConnectionError, operation.Result);
+        Assert.Equal($"Cannot connect to destination host: no connection to 127.0.0.1:{listener.Port} within 1 s", operation.Error);
     }
 
     [Theory]
@@ -263,7 +234,7 @@ public sealed class TransferTests : WebTest
     public void Unreachable_or_malformed_targets_are_connection_errors(string url, string error)
     {
         if (url == "refused")
-            url = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/";
+            url = $"http://127.0.0.1:{LoopbackPorts.Free()}/";
         using var request = WebRequest.Get(url);
         var operation = Fetch(request);
 

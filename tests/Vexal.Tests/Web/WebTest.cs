@@ -6,7 +6,7 @@ public abstract class WebTest : EngineTest
     protected WebRequestOperation Fetch(WebRequest request, double timeoutSeconds = 10)
     {
         var operation = request.Send();
-        RunUntil(() => operation.IsDone, timeoutSeconds);
+        RunUntil(() => operation.IsDone, "the request completes", timeoutSeconds);
         return operation;
     }
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 
-namespace Vantor.Tests.update;
+namespace Vexal.TestSupport;
 
 /// <summary>
 /// A static content server on 127.0.0.1 over a folder: GET answers the file below the root (the query is

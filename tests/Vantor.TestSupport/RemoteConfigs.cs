@@ -1,4 +1,4 @@
-namespace Vantor.Tests.loading;
+namespace Vantor.TestSupport;
 
 /// <summary>Remote configuration documents for the tests.</summary>
 public static class RemoteConfigs

@@ -1,12 +1,18 @@
-namespace Vantor.Pack.Tests;
+using Vantor.Pack;
+
+namespace Vantor.TestSupport;
 
 /// <summary>A package source folder and a content root in a temporary folder, removed afterwards.</summary>
 public sealed class PackageSource : IDisposable
 {
+    /// <summary>The scramble key of the tests' deployment, the one used unless another is given.</summary>
     public const string Key = "Vx!qT#zr.Lm&Wp?Ke%";
 
-    public PackageSource()
+    private readonly string _scrambleKey;
+
+    public PackageSource(string scrambleKey = Key)
     {
+        _scrambleKey = scrambleKey;
         Root = Directory.CreateTempSubdirectory("vantor-pack-test-").FullName;
         Directory.CreateDirectory(Source);
     }
@@ -23,13 +29,7 @@ public sealed class PackageSource : IDisposable
     /// <summary>Writes a source file (path below the source folder, "/" separators) and returns its full path.</summary>
     public string Write(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    public string Write(string path, byte[] content)
-    {
-        var full = Path.Combine(Source, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, content);
-        return full;
-    }
+    public string Write(string path, byte[] content) => TestFiles.Write(Source, path, content);
 
     /// <summary>A small hall: two scripts, a one-file bundle, a bundle folder whose template shows a picture of the bundle, one plain file.</summary>
     public void WriteSampleHall()
@@ -55,18 +55,9 @@ public sealed class PackageSource : IDisposable
         Version = version,
         SourceFolder = Source,
         ContentRoot = Content,
-        ScrambleKey = Key,
+        ScrambleKey = _scrambleKey,
         PlainScripts = plain,
     };
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => TestFiles.DeleteFolder(Root);
 }

@@ -1,7 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 
-namespace Vantor.Tests;
+namespace Vexal.TestSupport;
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 at a free port: it accepts requests until disposed and answers each
@@ -13,7 +12,7 @@ public abstract class LoopbackListener : IDisposable
 
     protected LoopbackListener()
     {
-        Root = $"http://127.0.0.1:{FreePort()}";
+        Root = $"http://127.0.0.1:{LoopbackPorts.Free()}";
         _listener.Prefixes.Add(Root + "/");
         _listener.Start();
         _ = AcceptLoop();
@@ -23,15 +22,6 @@ public abstract class LoopbackListener : IDisposable
     protected string Root { get; }
 
     protected abstract Task Answer(HttpListenerContext context);
-
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     private async Task AcceptLoop()
     {

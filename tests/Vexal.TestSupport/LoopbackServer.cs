@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vantor.Tests.loading;
+namespace Vexal.TestSupport;
 
 /// <summary>An HTTP server on 127.0.0.1 (ephemeral port) that answers every request with one fixed response and records the request targets.</summary>
 public sealed class LoopbackServer : LoopbackListener
@@ -19,9 +19,6 @@ public sealed class LoopbackServer : LoopbackListener
 
     /// <summary>Sends <paramref name="body"/> with a Content-Length header, or chunked (no length) when <paramref name="chunked"/>.</summary>
     public static LoopbackServer Serving(byte[] body, bool chunked) => new(200, body, chunked);
-
-    /// <summary>An address on which nothing listens: connections are refused.</summary>
-    public static string RefusingUrl() => $"http://127.0.0.1:{FreePort()}";
 
     public string BaseUrl => Root;
 

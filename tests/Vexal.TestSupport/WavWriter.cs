@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Vexal.Tests.Assets;
+namespace Vexal.TestSupport;
 
 /// <summary>Builds WAV files sample by sample, for decoder tests.</summary>
-internal static class WavWriter
+public static class WavWriter
 {
     public static byte[] Write(float[] interleaved, int channels, int frequency, ushort formatTag, int bits, bool extensible = false, byte[]? extraChunkBeforeData = null)
     {

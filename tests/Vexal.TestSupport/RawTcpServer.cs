@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vexal.Tests.Web;
+namespace Vexal.TestSupport;
 
 /// <summary>A TCP server on 127.0.0.1 that runs a script per connection, for servers that misbehave.</summary>
-internal sealed class RawTcpServer : IDisposable
+public sealed class RawTcpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -50,6 +50,13 @@ internal sealed class RawTcpServer : IDisposable
             });
         }
     }
+
+    /// <summary>A server that reads each request's head and then never answers.</summary>
+    public static RawTcpServer NeverAnswering() => new(async (stream, stop) =>
+    {
+        await ReadHeadAsync(stream, stop);
+        await Task.Delay(Timeout.Infinite, stop);
+    });
 
     /// <summary>Reads a request up to the blank line after its headers.</summary>
     public static async Task<string> ReadHeadAsync(Stream stream, CancellationToken cancellation)

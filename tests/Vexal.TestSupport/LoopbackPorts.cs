@@ -1,11 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vantor.TestSupport;
+namespace Vexal.TestSupport;
 
+/// <summary>Ports on 127.0.0.1 for tests that start servers, or that need an address where nothing listens.</summary>
 public static class LoopbackPorts
 {
-    /// <summary>A TCP port on 127.0.0.1 that was free a moment ago.</summary>
+    /// <summary>A TCP port on 127.0.0.1 that was free a moment ago; until something takes it, connects to it are refused.</summary>
     public static int Free()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -19,6 +20,9 @@ public static class LoopbackPorts
             probe.Stop();
         }
     }
+
+    /// <summary>"http://127.0.0.1:port" on a free port, without a trailing "/": connections are refused.</summary>
+    public static string RefusingUrl() => $"http://127.0.0.1:{Free()}";
 
     /// <summary>True once something accepts connections on the port.</summary>
     public static bool Accepts(int port)
