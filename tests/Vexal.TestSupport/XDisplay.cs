@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vexal.X11;
 
 namespace Vexal.TestSupport;
 
@@ -55,20 +56,8 @@ public sealed partial class XDisplay : IDisposable
         }) ?? throw new InvalidOperationException($"No window is titled \"{title}\".");
 
     /// <summary>The top-level window whose _NET_WM_PID is the process's id, or null while it has none.</summary>
-    public unsafe nuint? WindowOfProcess(int processId)
-    {
-        var pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
-        if (pidAtom == 0)
-            return null;
-        return FindTopLevel(window =>
-        {
-            if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, 0, out _, out int format, out nuint items, out _, out var data) != 0 || data == IntPtr.Zero)
-                return false;
-            long pid = format == 32 && items == 1 ? *(long*)data : -1;
-            XFree(data);
-            return pid == processId;
-        });
-    }
+    public nuint? WindowOfProcess(int processId) =>
+        ProcessWindows.Find(_display, processId, maxDepth: 1, newestFirst: false) is var window and not 0 ? window : null;
 
     /// <summary>The desktop point of a point of the window.</summary>
     public (int X, int Y) ToDesktop(nuint window, int x, int y)
@@ -197,10 +186,6 @@ public sealed partial class XDisplay : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
-        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
 
     [LibraryImport(X11)]
     private static partial int XTranslateCoordinates(IntPtr display, nuint source, nuint destination, int x, int y, out int destinationX, out int destinationY, out nuint child);
