@@ -175,7 +175,7 @@ public sealed partial class LuaState : IDisposable
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(source);
         Load(_main, bytes, name);
-        lua_pcall(_main, 0, 1, 0);
+        ProtectedCall(_main, 0, 0, 1);
         return luaL_ref(_main, LUA_REGISTRYINDEX);
     }
 
