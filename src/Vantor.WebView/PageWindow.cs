@@ -42,7 +42,7 @@ internal static unsafe class PageWindow
         Connect(s_view, "close", (IntPtr)(delegate* unmanaged<IntPtr, IntPtr, void>)&OnClose);
         Show();
         s_commands.Start();
-        Native.GTimeoutAdd(CommandPollMilliseconds, &OnCommandPoll, IntPtr.Zero);
+        _ = Native.GTimeoutAdd(CommandPollMilliseconds, &OnCommandPoll, IntPtr.Zero);
         HelperEvents.Send("ready", ("embedded", s_embedded));
         Native.GtkMain();
         return 0;

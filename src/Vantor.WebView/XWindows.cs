@@ -44,7 +44,7 @@ internal static unsafe partial class XWindows
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -67,7 +67,7 @@ internal static unsafe partial class XWindows
         finally
         {
             if (children != null)
-                XFree(children);
+                _ = XFree(children);
         }
     }
 
@@ -82,7 +82,7 @@ internal static unsafe partial class XWindows
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 }

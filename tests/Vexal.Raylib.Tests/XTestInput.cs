@@ -37,7 +37,7 @@ internal static partial class XTestInput
             *(nuint*)(message + 40) = XInternAtom(d, "WM_PROTOCOLS", 0);
             *(int*)(message + 48) = 32;
             *(nuint*)(message + 56) = XInternAtom(d, "WM_DELETE_WINDOW", 0);
-            XSendEvent(d, window, 0, 0, message);
+            _ = XSendEvent(d, window, 0, 0, message);
             return 1;
         });
     }
@@ -46,10 +46,10 @@ internal static partial class XTestInput
     public static void CoverScreenAMoment() => Send(d =>
     {
         var cover = XCreateSimpleWindow(d, XDefaultRootWindow(d), 0, 0, 4000, 4000, 0, 0, 0);
-        XMapRaised(d, cover);
-        XSync(d, 0);
+        _ = XMapRaised(d, cover);
+        _ = XSync(d, 0);
         Thread.Sleep(100);
-        XDestroyWindow(d, cover);
+        _ = XDestroyWindow(d, cover);
         return 1;
     });
 
@@ -69,14 +69,14 @@ internal static partial class XTestInput
                 if (XFetchName(display, children[i], out var name) == 0 || name == IntPtr.Zero)
                     continue;
                 var found = Marshal.PtrToStringUTF8(name);
-                XFree(name);
+                _ = XFree(name);
                 if (found == title)
                     return children[i];
             }
         }
         finally
         {
-            XFree((IntPtr)children);
+            _ = XFree((IntPtr)children);
         }
         throw new InvalidOperationException($"No window is titled \"{title}\".");
     }
@@ -92,11 +92,11 @@ internal static partial class XTestInput
         try
         {
             action(display);
-            XSync(display, 0);
+            _ = XSync(display, 0);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

@@ -38,7 +38,7 @@ internal static unsafe partial class BufferModule
         var b = (NativeBytes*)lua_newuserdata(L, (nuint)sizeof(NativeBytes));
         *b = default;
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotBufferMeta);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         return b;
     }
 

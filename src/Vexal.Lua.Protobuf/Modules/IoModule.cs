@@ -48,7 +48,7 @@ internal static unsafe class IoModule
         var bytes = Concatenate(L, 1, "write");
         try
         {
-            PbNative.fflush(IntPtr.Zero);
+            _ = PbNative.fflush(IntPtr.Zero);
             using var output = Console.OpenStandardOutput();
             output.Write(bytes);
             output.Flush();

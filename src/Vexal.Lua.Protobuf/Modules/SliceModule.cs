@@ -52,7 +52,7 @@ internal static unsafe partial class SliceModule
         var s = (NativeSlice*)lua_newuserdata(L, (nuint)sizeof(NativeSlice));
         *s = default;
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotSliceMeta);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         s->Reset(bytes);
     }
 

@@ -21,8 +21,8 @@ internal sealed unsafe partial class ExposeWatcher
     {
         _display = display;
         _window = window;
-        XSelectInput(display, window, ExposureMask);
-        XFlush(display);
+        _ = XSelectInput(display, window, ExposureMask);
+        _ = XFlush(display);
     }
 
     /// <summary>The watcher of this process's window, or null when none can be found (then frames are shown when they change only).</summary>
@@ -67,7 +67,7 @@ internal sealed unsafe partial class ExposeWatcher
         finally
         {
             if (children != null)
-                XFree(children);
+                _ = XFree(children);
         }
     }
 
@@ -82,7 +82,7 @@ internal sealed unsafe partial class ExposeWatcher
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 

@@ -23,8 +23,8 @@ internal static partial class AppWindow
         {
             var window = FindWindow(d, processId) ?? throw new InvalidOperationException($"Process {processId} has no window on the X display.");
             XTranslateCoordinates(d, window, XDefaultRootWindow(d), x, y, out int rootX, out int rootY, out _);
-            XTestFakeMotionEvent(d, -1, rootX, rootY, 0);
-            XSync(d, 0);
+            _ = XTestFakeMotionEvent(d, -1, rootX, rootY, 0);
+            _ = XSync(d, 0);
             return true;
         });
         Thread.Sleep(100);
@@ -62,7 +62,7 @@ internal static partial class AppWindow
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     });
 
@@ -89,7 +89,7 @@ internal static partial class AppWindow
                 if (XGetWindowProperty(display, children[i], pidAtom, 0, 1, 0, 0, out _, out int format, out nuint items, out _, out var data) != 0 || data == IntPtr.Zero)
                     continue;
                 long pid = format == 32 && items == 1 ? *(long*)data : -1;
-                XFree(data);
+                _ = XFree(data);
                 if (pid == processId)
                     return children[i];
             }
@@ -97,7 +97,7 @@ internal static partial class AppWindow
         }
         finally
         {
-            XFree((IntPtr)children);
+            _ = XFree((IntPtr)children);
         }
     }
 
@@ -113,7 +113,7 @@ internal static partial class AppWindow
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
