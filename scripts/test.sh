@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Sets everything up, builds, runs every test (under a virtual display) and prints
-# one summary line "N passed, N failed[, N skipped]". Exits non-zero when anything failed.
+# Sets everything up, builds (which checks the code rules), checks the formatting, runs every test
+# (under a virtual display) and prints one summary line "N passed, N failed[, N skipped]"; a
+# formatting failure counts as one failed test. Exits non-zero when anything failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -12,8 +13,22 @@ if ! dotnet build Vantor.slnx -c Release --no-restore --verbosity quiet -nologo;
   exit 1
 fi
 
-results=$(mktemp -d)
 passed=0 failed=0 skipped=0
+
+# Layout (indentation, spacing, line breaks) as .editorconfig sets it; the build itself checks the style rules.
+if ! format_report=$(dotnet format whitespace Vantor.slnx --verify-no-changes --verbosity quiet 2>&1); then
+  unformatted=$(grep -oE '^/[^(]+\.cs' <<<"$format_report" | sort -u | sed "s|^$PWD/||")
+  if [ -n "$unformatted" ]; then
+    echo "Format check failed: these files are not laid out as .editorconfig says; 'dotnet format whitespace Vantor.slnx' fixes them:"
+    sed 's/^/  /' <<<"$unformatted"
+  else
+    echo "Format check failed: 'dotnet format whitespace Vantor.slnx --verify-no-changes' could not run:"
+    tail -n 20 <<<"$format_report"
+  fi
+  failed=1
+fi
+
+results=$(mktemp -d)
 for project in $(dotnet sln Vantor.slnx list | grep -E '\.Tests\.csproj$'); do
   name=$(basename "$project" .csproj)
   xvfb-run -a -s "-screen 0 1280x720x24" \

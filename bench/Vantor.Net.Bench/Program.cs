@@ -40,7 +40,7 @@ Application.LogMessageReceivedThreaded += (line, _, _) =>
 };
 using var engine = new Engine(new EngineOptions { ProductName = "Vantor", PersistentDataPath = Path.Combine(root, "data") });
 DeploymentSettings.Use(settings.Deployment);
-new Scenode("GameManager");
+_ = new Scenode("GameManager");
 var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua);
 lua.Lua!.DoString("""
     received = 0

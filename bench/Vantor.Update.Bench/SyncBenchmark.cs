@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using Benchmarks;
 using System.Globalization;
 using System.Text;
-using Vantor.Pack;
+using Benchmarks;
 using Vantor.TestSupport;
-using Vexal;
 
 namespace Vantor.Update.Bench;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vexal;
 
 namespace Vexal.UI.Bench;
 

@@ -1,6 +1,6 @@
+using Vantor.Desktop.Platform;
 using Vexal;
 using Vexal.Raylib.Window;
-using Vantor.Desktop.Platform;
 
 namespace Vantor.Desktop;
 

@@ -1,6 +1,5 @@
 using Vexal;
 using Vexal.Lua;
-using Vexal.UI;
 
 namespace Vantor.Desktop;
 
@@ -15,7 +14,7 @@ internal static class ScriptShell
     public static int Run(string script, string[] args, string interpreter)
     {
         ComponentRegistry.RegisterAssembly(typeof(Main).Assembly);
-        new Scenode(Facade.GameManagerObjectName);
+        _ = new Scenode(Facade.GameManagerObjectName);
         AppFacade.Instance.StartUp();
         AppConst.initPlatform();
         new Scenode("GameResManager").AddComponent<ZelmorGameResManager>();

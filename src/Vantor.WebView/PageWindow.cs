@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 
@@ -42,7 +41,7 @@ internal static unsafe class PageWindow
         Connect(s_view, "close", (IntPtr)(delegate* unmanaged<IntPtr, IntPtr, void>)&OnClose);
         Show();
         s_commands.Start();
-        Native.GTimeoutAdd(CommandPollMilliseconds, &OnCommandPoll, IntPtr.Zero);
+        _ = Native.GTimeoutAdd(CommandPollMilliseconds, &OnCommandPoll, IntPtr.Zero);
         HelperEvents.Send("ready", ("embedded", s_embedded));
         Native.GtkMain();
         return 0;
@@ -93,8 +92,10 @@ internal static unsafe class PageWindow
             case "frame":
                 s_options = s_options with
                 {
-                    X = (int?)command["x"] ?? 0, Y = (int?)command["y"] ?? 0,
-                    Width = (int?)command["w"] ?? 0, Height = (int?)command["h"] ?? 0,
+                    X = (int?)command["x"] ?? 0,
+                    Y = (int?)command["y"] ?? 0,
+                    Width = (int?)command["w"] ?? 0,
+                    Height = (int?)command["h"] ?? 0,
                 };
                 if (s_shown)
                     ApplyFrame();

@@ -27,7 +27,7 @@ internal static partial class XWindows
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 }

@@ -78,7 +78,7 @@ public static unsafe class ProtobufModules
         LuaTables.GetField(L, -2, "new");
         PbRuntime.PushCallForwarder(L);
         LuaTables.SetField(L, -2, "__call");
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
     }
 
     private static int Open(IntPtr L, delegate*<IntPtr, int, void> pushModule)

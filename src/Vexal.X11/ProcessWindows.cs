@@ -40,7 +40,7 @@ public static unsafe partial class ProcessWindows
         finally
         {
             if (children != null)
-                XFree(children);
+                _ = XFree(children);
         }
     }
 
@@ -55,7 +55,7 @@ public static unsafe partial class ProcessWindows
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Text;
 using Vexal.Lua;
 
 namespace Vantor.Content.Tests;

@@ -20,7 +20,7 @@ public sealed class CaptureWindowTests : IDisposable
     {
         _window = new WindowBackend(new WindowOptions { Width = Width, Height = Height, Title = nameof(CaptureWindowTests), VSync = false });
         _engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = _window });
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         _lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
         _lua.SetGlobal("camera", new Scenode("Camera").AddComponent<LuaBehaviour>());
         // Four coloured blocks on grey, so a picture that is shifted, flipped or of another frame does not match.

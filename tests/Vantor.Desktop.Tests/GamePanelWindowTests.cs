@@ -61,7 +61,7 @@ public sealed class GamePanelWindowTests : IDisposable
         {
             var package = new ContentPacker(ScrambleKey).Game(Path.Combine(_dir, "content"), GameId, 1, GameSources());
             ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
-            new Scenode("GameManager");
+            _ = new Scenode("GameManager");
             var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
             AppFacade.Instance.AddManager<ZelmorResourceManager>(ManagerName.Resource);
             lua.SetGlobal("panels", AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel));

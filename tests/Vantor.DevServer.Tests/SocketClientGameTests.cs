@@ -52,7 +52,7 @@ public sealed class SocketClientGameTests : ServersTest
     {
         DeploymentSettings.Use(Settings.Deployment);
         DataAnalyzer.tagEncryptKey = default;
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
         lua.SetGlobal("client", new Scenode("Socket").AddComponent<SocketClient>());
         lua.SetGlobal("token", token);

@@ -1,10 +1,9 @@
 using Google.Protobuf;
 using Vexal.Lua.Protobuf.Tests.Generated;
 using Vexal.Lua.Protobuf.Tests.Generated.Legacy;
+using PbColor = Vexal.Lua.Protobuf.Tests.Generated.Color;
 
 namespace Vexal.Lua.Protobuf.Tests;
-
-using Color = Generated.Color;
 
 /// <summary>Bytes written by pb.encode parse in Google.Protobuf's generated code, and the other way round.</summary>
 public sealed class InteropTests : IDisposable
@@ -29,7 +28,7 @@ public sealed class InteropTests : IDisposable
             FMessage = new Inner { Label = "in", Value = 7, Child = new Inner { Label = "deeper" } },
             FBytes = ByteString.CopyFrom(0, 255, 10),
             FUint32 = 300,
-            FEnum = Color.Blue,
+            FEnum = PbColor.Blue,
             FSfixed32 = -7,
             FSfixed64 = long.MaxValue,
             FSint32 = -100,
@@ -41,7 +40,7 @@ public sealed class InteropTests : IDisposable
         m.RUnpacked.Add([5, 6]);
         m.RString.Add(["a", ""]);
         m.RMessage.Add([new Inner { Value = 1 }, new Inner()]);
-        m.REnum.Add([Color.Green, (Color)9]);
+        m.REnum.Add([PbColor.Green, (PbColor)9]);
         m.RDouble.Add([0.1, double.NegativeInfinity]);
         m.RSint64.Add([long.MinValue, 0]);
         m.MCounts.Add("x", 1);
@@ -91,7 +90,7 @@ public sealed class InteropTests : IDisposable
         Assert.Equal(long.MinValue, m.FInt64);
         Assert.Equal(ulong.MaxValue, m.FUint64);
         Assert.Equal("ünï", m.FString);
-        Assert.Equal(Color.Green, m.FEnum);
+        Assert.Equal(PbColor.Green, m.FEnum);
         Assert.Equal(int.MinValue, m.FSint32);
         Assert.Equal(uint.MaxValue, m.FFixed32);
         Assert.Equal(0.1f, m.FFloat);

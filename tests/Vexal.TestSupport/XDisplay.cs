@@ -51,7 +51,7 @@ public sealed partial class XDisplay : IDisposable
             if (XFetchName(_display, window, out var name) == 0 || name == IntPtr.Zero)
                 return false;
             var found = Marshal.PtrToStringUTF8(name);
-            XFree(name);
+            _ = XFree(name);
             return found == title;
         }) ?? throw new InvalidOperationException($"No window is titled \"{title}\".");
 
@@ -67,16 +67,16 @@ public sealed partial class XDisplay : IDisposable
     }
 
     /// <summary>Moves the pointer to the desktop point.</summary>
-    public void MovePointer(int x, int y) => XTestFakeMotionEvent(_display, -1, x, y, 0);
+    public void MovePointer(int x, int y) => _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
 
     /// <summary>Presses (or releases) a mouse button: 1 left, 2 middle, 3 right, 4 and 5 the wheel.</summary>
-    public void Button(uint button, bool press) => XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
+    public void Button(uint button, bool press) => _ = XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
 
     /// <summary>Presses (or releases) the key of an X keysym (for letters, the lower-case character).</summary>
-    public void Key(ulong keysym, bool press) => XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), press ? 1 : 0, 0);
+    public void Key(ulong keysym, bool press) => _ = XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), press ? 1 : 0, 0);
 
     /// <summary>Gives the keyboard focus to the window.</summary>
-    public void Focus(nuint window) => XSetInputFocus(_display, window, RevertToParent, 0);
+    public void Focus(nuint window) => _ = XSetInputFocus(_display, window, RevertToParent, 0);
 
     /// <summary>Asks the window to close as a window manager's close button does.</summary>
     public unsafe void RequestClose(nuint window)
@@ -88,17 +88,17 @@ public sealed partial class XDisplay : IDisposable
         *(nuint*)(message + 40) = XInternAtom(_display, "WM_PROTOCOLS", 0);
         *(int*)(message + 48) = 32;
         *(nuint*)(message + 56) = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
-        XSendEvent(_display, window, 0, 0, message);
+        _ = XSendEvent(_display, window, 0, 0, message);
     }
 
     /// <summary>Lays another window over the whole screen for a moment and takes it away again, so what lay under it is exposed.</summary>
     public void CoverScreenAMoment()
     {
         var cover = XCreateSimpleWindow(_display, RootWindow, 0, 0, 4000, 4000, 0, 0, 0);
-        XMapRaised(_display, cover);
+        _ = XMapRaised(_display, cover);
         Sync();
         Thread.Sleep(100);
-        XDestroyWindow(_display, cover);
+        _ = XDestroyWindow(_display, cover);
     }
 
     /// <summary>What the window shows now, as rows of RGB bytes from the top.</summary>
@@ -129,14 +129,14 @@ public sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
     /// <summary>Waits until the X server has handled every request sent so far.</summary>
-    public void Sync() => XSync(_display, 0);
+    public void Sync() => _ = XSync(_display, 0);
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     private unsafe nuint? FindTopLevel(Func<nuint, bool> matches)
     {
@@ -153,7 +153,7 @@ public sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree((IntPtr)children);
+            _ = XFree((IntPtr)children);
         }
     }
 

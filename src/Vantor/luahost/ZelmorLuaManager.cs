@@ -13,6 +13,7 @@ namespace Vantor;
 /// <see cref="CallFunction"/>. After <see cref="Close"/> every operation that needs the state fails.
 /// One state lives per process: a second manager builds none.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Close, called when the manager goes, disposes of the state; a public Dispose would be callable from scripts.")]
 public sealed unsafe class ZelmorLuaManager : Manager
 {
     private const string ClosedMessage = "The Lua manager is closed: there is no Lua state, so no script can run.";

@@ -11,6 +11,7 @@ namespace Vantor;
 /// the declared length (every write adds what it appends) and the bytes consumed by reads (every read
 /// adds its size before reading, so a read that fails at the end still counts).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Close releases the streams and is what scripts call; a public Dispose would be callable from them too.")]
 public sealed partial class ByteBuffer
 {
     private MemoryStream? stream;

@@ -8,6 +8,7 @@ namespace Vantor;
 /// One HTTP request of the shell's web calls. It runs off the main thread; its end state, response
 /// and error are set on the main thread, where the completion observer is then called.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The abort source is disposed when the request ends, after which Abort no longer touches it.")]
 public sealed class HttpRequest
 {
     private readonly List<(string Name, string Value)> _headers = [];

@@ -10,6 +10,7 @@ namespace Vantor;
 /// and written five at a time, or at once after an error message with its stack trace. The upload
 /// operations send files to the log service at <see cref="LOG_URL"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The log file is closed with the manager (CloseLogFile).")]
 public sealed partial class ZelmorLogManager : Singleton<ZelmorLogManager>
 {
     /// <summary>Lines held while the file cannot be written (a full disk); older ones are dropped beyond this.</summary>

@@ -1,6 +1,6 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Vexal;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Vantor;
 
@@ -11,6 +11,7 @@ namespace Vantor;
 /// transfer that fails reports "UpdateDownloadFail" with the destination (on the main thread, when the
 /// request completes) and leaves no file behind.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Begin opens the file and CompleteContentAsync or Discard closes it; the request calls one of them on every path.")]
 internal sealed class FileDownload : DownloadHandler
 {
     public const string ProgressResult = "UpdateProgress";

@@ -9,6 +9,7 @@ namespace Vantor;
 /// renamed over the destination, so the file there stays as it was until then. A mismatch fails the
 /// request and leaves nothing behind.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Begin opens the file and CompleteContentAsync or Discard closes it; the request calls one of them on every path.")]
 internal sealed class VerifiedFileDownload(string destination, string expectedMd5) : DownloadHandler
 {
     private readonly IncrementalHash _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);

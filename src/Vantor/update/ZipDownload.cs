@@ -12,6 +12,7 @@ namespace Vantor;
 /// whole file instead (200) starts the file again; a resumed file must add up to the whole length the
 /// server gives, like a file sent whole must match its Content-Length.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Begin opens the file and CompleteContentAsync or Discard closes it; the request calls one of them on every path.")]
 internal sealed partial class ZipDownload : DownloadHandler
 {
     private readonly string _zip;

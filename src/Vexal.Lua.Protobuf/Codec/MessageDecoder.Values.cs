@@ -131,7 +131,7 @@ internal sealed unsafe partial class MessageDecoder
             lua_pushvalue(L, defaults);
             LuaTables.SetField(L, defaults, "__index");
         }
-        lua_setmetatable(L, table);
+        _ = lua_setmetatable(L, table);
     }
 
     private bool IsPresent(PbField f, int table)

@@ -197,7 +197,7 @@ internal sealed unsafe partial class MessageDecoder
         if (metatable != 0)
         {
             lua_pushvalue(L, metatable);
-            lua_setmetatable(L, -2);
+            _ = lua_setmetatable(L, -2);
         }
     }
 

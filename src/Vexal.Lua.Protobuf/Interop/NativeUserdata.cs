@@ -16,7 +16,7 @@ internal static unsafe class NativeUserdata
         var p = (T*)lua_newuserdata(L, (nuint)sizeof(T));
         *p = default;
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, metaSlot);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         return p;
     }
 

@@ -36,14 +36,14 @@ internal static unsafe class StateObjects
         var ud = (IntPtr*)lua_newuserdata(L, (nuint)sizeof(IntPtr));
         *ud = GCHandle.ToIntPtr(handle);
         lua_rawgeti(L, PbFunctions.RuntimeUpvalue, PbRuntime.SlotStateMeta);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         lua_createtable(L, 8, 0);
         for (int slot = EnvNames; slot <= EnvUserDefaults; slot++)
         {
             lua_newtable(L);
             lua_rawseti(L, -2, slot);
         }
-        lua_setfenv(L, -2);
+        _ = lua_setfenv(L, -2);
     }
 
     /// <summary>The managed state of a database object (the value must be one).</summary>

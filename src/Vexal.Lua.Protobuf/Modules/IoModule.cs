@@ -47,7 +47,7 @@ internal static unsafe class IoModule
         var bytes = Concatenate(L, 1, "write");
         try
         {
-            fflush(IntPtr.Zero);
+            _ = fflush(IntPtr.Zero);
             using var output = Console.OpenStandardOutput();
             output.Write(bytes);
             output.Flush();

@@ -37,7 +37,7 @@ internal sealed unsafe class ObjectTable
         LuaText.Push(L, "__mode");
         LuaText.Push(L, "v");
         lua_rawset(L, -3);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_pushvalue(L, LUA_REGISTRYINDEX);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
@@ -66,7 +66,7 @@ internal sealed unsafe class ObjectTable
         payload->Magic = Magic;
         payload->Slot = slot;
         _state.Binder.PushMetatable(L, obj.GetType());
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
         lua_pushvalue(L, -2);
         lua_rawseti(L, -2, slot);

@@ -248,7 +248,7 @@ public sealed partial class LuaState
     public void Collect()
     {
         using var scope = Enter(out var L);
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        _ = lua_gc(L, LUA_GCCOLLECT, 0);
     }
 
     /// <summary>Memory in use by Lua, in kilobytes (what collectgarbage("count") returns).</summary>

@@ -3,7 +3,7 @@ namespace Vexal.Lua;
 /// <summary>
 /// Runs a Lua file the way script authors try code: a fresh state with every exposed class, the
 /// native modules and the wait bridge, <c>arg</c> set as usual (arg[-1] the interpreter, arg[0] the
-/// file, arg[1..] the arguments, also passed as <c>...</c>), <c>print</c> going to <paramref name="stdout"/>. After the
+/// file, arg[1..] the arguments, also passed as <c>...</c>), <c>print</c> going to the <c>stdout</c> writer. After the
 /// file returns, frames run until every coroutine it started has finished.
 /// </summary>
 public static class ScriptRunner

@@ -47,7 +47,7 @@ public static partial class DisplayProbe
         return $"The X server at DISPLAY={display} does not answer. Start it (or run under xvfb-run) or use the headless backend.";
     }
 
-    internal static void Disconnect(IntPtr connection) => XCloseDisplay(connection);
+    internal static void Disconnect(IntPtr connection) => _ = XCloseDisplay(connection);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

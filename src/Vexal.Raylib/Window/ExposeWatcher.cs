@@ -23,8 +23,8 @@ internal sealed unsafe partial class ExposeWatcher
     {
         _display = display;
         _window = window;
-        XSelectInput(display, window, ExposureMask);
-        XFlush(display);
+        _ = XSelectInput(display, window, ExposureMask);
+        _ = XFlush(display);
     }
 
     /// <summary>The watcher of this process's window, or null when none can be found (then frames are shown when they change only).</summary>

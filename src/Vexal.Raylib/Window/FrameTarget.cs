@@ -1,7 +1,6 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Vexal.Raylib.Drawing;
+using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Vexal.Raylib.Window;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Vexal;
 
 /// <summary>Turns an asset's file bytes into its engine object, by kind. Decoders that fail log why and give null.</summary>

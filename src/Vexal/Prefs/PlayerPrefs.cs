@@ -89,7 +89,7 @@ public static class PlayerPrefs
         engine.Disposing += () =>
         {
             lock (store)
-                store.Close();
+                store.Dispose();
         };
         return store;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Vexal;
@@ -7,7 +6,7 @@ namespace Vexal;
 /// One engine's preferences: an in-memory copy for reads, and the changes not yet written, which
 /// <see cref="Commit"/> writes to the SQLite file in one transaction (WAL journal, full sync).
 /// </summary>
-internal sealed class PrefsStore
+internal sealed class PrefsStore : IDisposable
 {
     public const string FileName = "prefs.sqlite";
 
@@ -101,7 +100,7 @@ internal sealed class PrefsStore
     }
 
     /// <summary>Writes what is pending and closes the file.</summary>
-    public void Close()
+    public void Dispose()
     {
         Commit();
         Disconnect();

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vexal;
 
 /// <summary>Draws the particles of the object's <see cref="ParticleSystem"/> as quads facing the camera, fading out over their life, in its material's render queue.</summary>

@@ -13,8 +13,8 @@ public enum UIGridArrangement
 
 /// <summary>
 /// Places its children in cells of <see cref="cellWidth"/> × <see cref="cellHeight"/>, the first at its
-/// own position, <see cref="maxPerLine"/> to a line (0: one line). <see cref="Reposition"/> does it;
-/// it also runs on start and in the frame after <see cref="repositionNow"/> is set.
+/// own position, <see cref="maxPerLine"/> to a line (0: one line). <see cref="UIChildLayout.Reposition"/> does it;
+/// it also runs on start and in the frame after <see cref="UIChildLayout.repositionNow"/> is set.
 /// </summary>
 public sealed class UIGrid : UIChildLayout
 {

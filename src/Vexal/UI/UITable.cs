@@ -11,8 +11,8 @@ public enum UITableDirection
 /// <summary>
 /// Places its children in rows of <see cref="columns"/> (0: one row), each cell as wide as its column's
 /// widest child and as tall as its row's tallest, with <see cref="padding"/> around each child; the
-/// children are measured by the widgets on and below them. <see cref="Reposition"/> does it; it also
-/// runs on start and in the frame after <see cref="repositionNow"/> is set.
+/// children are measured by the widgets on and below them. <see cref="UIChildLayout.Reposition"/> does it; it also
+/// runs on start and in the frame after <see cref="UIChildLayout.repositionNow"/> is set.
 /// </summary>
 public sealed class UITable : UIChildLayout
 {

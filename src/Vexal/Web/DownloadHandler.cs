@@ -3,7 +3,7 @@ using System.Text;
 namespace Vexal;
 
 /// <summary>
-/// Takes in a response body. The request calls, on a thread-pool thread: <see cref="Begin"/>, then
+/// Takes in a response body. The request calls, on a thread-pool thread: <see cref="Begin(long?)"/>, then
 /// <see cref="ReceiveAsync"/> for each chunk as it arrives, then <see cref="CompleteContentAsync"/> once
 /// the last byte is in; or <see cref="Discard"/> when the transfer fails at any point. Only responses
 /// with a status below 400 reach the handler: the request keeps an error body in memory itself.
@@ -38,7 +38,7 @@ public abstract class DownloadHandler
     /// </summary>
     protected internal virtual ValueTask CompleteContentAsync(CancellationToken cancellation) => ValueTask.CompletedTask;
 
-    /// <summary>Drops what was received after a failure (also when <see cref="Begin"/> never ran).</summary>
+    /// <summary>Drops what was received after a failure (also when <see cref="Begin(long?)"/> never ran).</summary>
     protected internal virtual void Discard()
     {
     }

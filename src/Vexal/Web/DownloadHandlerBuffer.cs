@@ -1,6 +1,7 @@
 namespace Vexal;
 
 /// <summary>Keeps the body in memory: <see cref="Data"/> and <see cref="Text"/>. The default handler.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The buffer lives from Begin to CompleteContentAsync or Discard, and holds only memory.")]
 public class DownloadHandlerBuffer : DownloadHandler
 {
     // An announced length only sizes the first buffer up to this, so a lying server cannot force a huge allocation.

@@ -5,6 +5,7 @@ namespace Vexal;
 /// moved over <see cref="Path"/> only once complete, so a failed download leaves no partial file and
 /// keeps an older file at that path intact.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Begin opens the file and CompleteContentAsync or Discard closes it; the request calls one of them on every path.")]
 public sealed class DownloadHandlerFile : DownloadHandler
 {
     private FileStream? _file;

@@ -1,7 +1,7 @@
 using Vantor.Demo;
+using Vantor.Desktop.Tests.UpdateEndToEnd;
 using Vantor.Pack;
 using Vantor.TestSupport;
-using Vantor.Desktop.Tests.UpdateEndToEnd;
 
 namespace Vantor.Desktop.Tests.Demo;
 

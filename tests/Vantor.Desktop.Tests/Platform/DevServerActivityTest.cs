@@ -1,5 +1,4 @@
 using Vantor.DevServer;
-using Vexal;
 
 namespace Vantor.Desktop.Tests.Platform;
 

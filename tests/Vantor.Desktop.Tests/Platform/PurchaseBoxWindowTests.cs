@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantor.Desktop.Platform;
 using Vexal;
 using Vexal.Raylib.Window;

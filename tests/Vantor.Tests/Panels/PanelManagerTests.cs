@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vexal;
-using Vexal.Lua;
 
 namespace Vantor.Tests.Panels;
 

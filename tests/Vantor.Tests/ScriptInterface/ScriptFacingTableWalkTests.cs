@@ -1,7 +1,7 @@
-using Vexal;
-using Vexal.Lua;
 using Vantor.Tests.luahost;
 using Vantor.TestSupport;
+using Vexal;
+using Vexal.Lua;
 
 namespace Vantor.Tests.ScriptInterface;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Vantor.Tests.luahost;
 using Vexal;
 using Vexal.Lua;
 using Vexal.UI;
-using Vantor.Tests.luahost;
 
 namespace Vantor.Tests.ScriptInterface;
 

@@ -36,13 +36,13 @@ public sealed class FacadeTests : ShellTest
     [Fact]
     public void A_facade_first_read_while_no_engine_runs_is_not_the_next_engines_facade()
     {
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         var managerOfThisEngine = AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel);
         Engine.Dispose();
         var readBetweenEngines = AppFacade.Instance;
 
         using var next = new Engine(new EngineOptions { ProductName = "Vantor", PersistentDataPath = Path.Combine(Root, "next") });
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
 
         Assert.NotSame(readBetweenEngines, AppFacade.Instance);
         var managerOfTheNextEngine = AppFacade.Instance.AddManager<ZelmorPanelManager>(ManagerName.Panel);
@@ -53,7 +53,7 @@ public sealed class FacadeTests : ShellTest
     [Fact]
     public void Base_accessors_ask_the_facade_again_once_their_manager_is_gone()
     {
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         var probe = new Scenode("probe").AddComponent<Probe>();
         Assert.Null(probe.ZelmorResManager);
         var resources = AppFacade.Instance.AddManager<ZelmorResourceManager>(ManagerName.Resource);
@@ -83,7 +83,7 @@ public sealed class FacadeTests : ShellTest
     [Fact]
     public void DispatchMessage_forwards_key_and_buffer_to_Network_OnSocket()
     {
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         AppFacade.Instance.StartUp();
         var lua = AppFacade.Instance.GetManager<ZelmorLuaManager>(ManagerName.Lua)!.Lua!;
         lua.DoString("calls = 0; Network = { OnSocket = function(key, buffer) calls = calls + 1; gotKey, gotBuffer = key, buffer end }");

@@ -48,7 +48,7 @@ public sealed class LuaBehaviourHandlerTests : LuaBehaviourTest
     private static void Objects(params string[] names)
     {
         foreach (var name in names)
-            new Scenode(name);
+            _ = new Scenode(name);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public abstract class LuaManagerTest : ShellTest
 {
     protected LuaManagerTest()
     {
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         Manager = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua);
     }
 

@@ -20,7 +20,7 @@ public sealed class CraftedStreamServer : IDisposable
     /// <summary>The accepted connection; waits for the client to connect.</summary>
     public Socket Peer => _accepted.Wait(TimeSpan.FromSeconds(10)) ? _accepted.Result : throw new TimeoutException("No client connected to the crafted stream server within 10 s.");
 
-    /// <summary>Sends <paramref name="bytes"/> as one write.</summary>
+    /// <summary>Sends <paramref name="parts"/> as one write.</summary>
     public void Send(params byte[][] parts)
     {
         foreach (var part in parts)

@@ -1,4 +1,3 @@
-using System.Text;
 using Vexal;
 using Vexal.Lua;
 using Vexal.UI;

@@ -29,7 +29,7 @@ public abstract class UpdateTest : ShellTest
         Directory.CreateDirectory(ContentRoot);
         Server = new ContentServer(ContentRoot);
         AppConst.UpdateURL = Server.BaseUrl;
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         var facade = AppFacade.Instance;
         Lua = facade.AddManager<ZelmorLuaManager>(ManagerName.Lua);
         facade.AddManager<ZelmorResourceManager>(ManagerName.Resource);

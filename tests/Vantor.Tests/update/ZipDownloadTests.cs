@@ -1,5 +1,3 @@
-using Vexal;
-
 namespace Vantor.Tests.update;
 
 /// <summary>Package zips go to a file as they arrive, and a download cut short goes on from where it stopped.</summary>

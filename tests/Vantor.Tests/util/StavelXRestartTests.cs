@@ -13,7 +13,7 @@ public sealed class StavelXRestartTests : IDisposable
     private string RunApp(string script)
     {
         using var engine = new Engine(new EngineOptions { ProductName = "Vantor", SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_root, "data") });
-        new Scenode("GameManager");
+        _ = new Scenode("GameManager");
         var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua);
         var result = lua.Lua!.DoString(script, "=run") is [string text, ..] ? text : "";
         engine.Frame();

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Vantor.Tests.luahost;
 using Vexal;
 using Vexal.Lua;
-using Vantor.Tests.luahost;
 
 namespace Vantor.Tests.util;
 

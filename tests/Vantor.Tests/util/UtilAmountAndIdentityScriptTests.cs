@@ -1,5 +1,5 @@
-using Vexal;
 using Vantor.Tests.luahost;
+using Vexal;
 
 namespace Vantor.Tests.util;
 

@@ -1,7 +1,7 @@
+using Vantor.Tests.luahost;
 using Vexal;
 using Vexal.Lua;
 using Vexal.UI;
-using Vantor.Tests.luahost;
 
 namespace Vantor.Tests.util;
 

@@ -1,6 +1,6 @@
+using Vantor.Tests.luahost;
 using Vexal;
 using Vexal.Lua;
-using Vantor.Tests.luahost;
 
 namespace Vantor.Tests.util;
 

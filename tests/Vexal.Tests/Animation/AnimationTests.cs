@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vexal.Tests.Animation;
 
 public class AnimationTests : AnimationTest

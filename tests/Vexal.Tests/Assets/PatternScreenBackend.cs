@@ -1,5 +1,3 @@
-using Vexal;
-
 namespace Vexal.Tests.Assets;
 
 /// <summary>A headless screen whose pixel (x, y) is (x, y, 7, 255), so read-backs show where they came from.</summary>

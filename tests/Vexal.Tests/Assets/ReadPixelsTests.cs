@@ -1,5 +1,3 @@
-using Vexal;
-
 namespace Vexal.Tests.Assets;
 
 public sealed class ReadPixelsTests : IDisposable

@@ -1,5 +1,3 @@
-using Vexal.Tests.Assets;
-
 namespace Vexal.Tests.Audio;
 
 /// <summary>An engine whose mix is recorded, with clips decoded from WAV files made here.</summary>

@@ -1,5 +1,3 @@
-using Vexal.Tests.Assets;
-
 namespace Vexal.Tests.Audio;
 
 public sealed class PlaybackTests : AudioTest

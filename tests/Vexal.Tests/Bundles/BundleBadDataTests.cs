@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text;
-using Vexal.Tests.Assets;
 
 namespace Vexal.Tests.Bundles;
 

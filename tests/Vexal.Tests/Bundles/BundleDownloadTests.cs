@@ -1,5 +1,4 @@
 using System.Net;
-using Vexal.Tests.Assets;
 using Vexal.Tests.Web;
 
 namespace Vexal.Tests.Bundles;

@@ -1,5 +1,3 @@
-using Vexal.Tests.Assets;
-
 namespace Vexal.Tests.Bundles;
 
 /// <summary>A component for bundle templates: it holds one asset of each kind a template can name.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Vexal.Tests.Assets;
 
 namespace Vexal.Tests.Bundles;
 

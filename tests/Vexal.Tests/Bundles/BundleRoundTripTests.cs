@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vexal.Tests.Assets;
 
 namespace Vexal.Tests.Bundles;
 

@@ -1,5 +1,3 @@
-using Vexal;
-
 namespace Vexal.Tests.Interop;
 
 public sealed class NativeMessagesTests : EngineTest

@@ -1,6 +1,3 @@
-using Vexal;
-using Vexal.Tests.Assets;
-
 namespace Vexal.Tests.Platform;
 
 public sealed class ScreenAndQualityTests : EngineTest

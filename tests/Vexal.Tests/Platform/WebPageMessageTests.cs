@@ -1,5 +1,3 @@
-using Vexal;
-
 namespace Vexal.Tests.Platform;
 
 public sealed class WebPageMessageTests

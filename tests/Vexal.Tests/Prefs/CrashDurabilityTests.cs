@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Vexal;
 
 namespace Vexal.Tests.Prefs;
 

@@ -1,6 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Vexal;
-using Vexal.Tests.Assets;
 
 namespace Vexal.Tests.Prefs;
 

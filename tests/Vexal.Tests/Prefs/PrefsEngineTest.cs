@@ -1,5 +1,3 @@
-using Vexal;
-
 namespace Vexal.Tests.Prefs;
 
 /// <summary>A data folder that outlives engines, so tests can restart the engine and read preferences back.</summary>

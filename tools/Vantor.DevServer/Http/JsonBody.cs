@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Vantor.DevServer.Http;
 
-/// <summary>Reads a JSON request body into <typeparamref name="T"/>; null and the reason when it is not one.</summary>
+/// <summary>Reads a JSON request body into the type asked for; null and the reason when it is not one.</summary>
 internal static class JsonBody
 {
     private static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web);

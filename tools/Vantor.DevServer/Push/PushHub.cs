@@ -43,7 +43,7 @@ public sealed class PushHub
         return true;
     }
 
-    /// <summary>A new stream of the token's messages (as JSON texts); null when the token is not registered. Close it with <see cref="Close"/>.</summary>
+    /// <summary>A new stream of the token's messages (as JSON texts); null when the token is not registered. Close it with <paramref name="close"/>.</summary>
     public ChannelReader<string>? Open(string token, out Action close)
     {
         close = () => { };

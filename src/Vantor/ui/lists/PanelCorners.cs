@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vexal;
 using Vexal.UI;
 
 namespace Vantor;
