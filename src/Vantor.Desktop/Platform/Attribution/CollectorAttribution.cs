@@ -23,6 +23,7 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
     private readonly System.Net.Http.HttpClient _http = new() { Timeout = RequestTimeout };
     private readonly AutoResetEvent _wake = new(false);
     private readonly CancellationTokenSource _stop = new();
+    private Thread? _sender;
     private AttributionConfig? _config;
     private bool _toldNoCollector;
     private volatile AttributionRecord? _attribution;
@@ -55,7 +56,8 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
             TellNoCollector();
             return;
         }
-        new Thread(Run) { IsBackground = true, Name = "attribution" }.Start();
+        _sender = new Thread(Run) { IsBackground = true, Name = "attribution" };
+        _sender.Start();
     }
 
     public void TrackEvent(AttributionEvent attributionEvent)
@@ -101,28 +103,39 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
         Debug.LogWarning("Attribution: the deployment names no collector (\"attributionCollectorUrl\"); events are not recorded.");
     }
 
+    /// <summary>The sender thread; it alone releases the HTTP client, once it ends, so no request starts on a disposed one.</summary>
     private void Run()
     {
-        while (!_stop.IsCancellationRequested)
+        try
         {
-            try
+            while (!_stop.IsCancellationRequested)
+                SendOrWait();
+        }
+        finally
+        {
+            _http.Dispose();
+        }
+    }
+
+    private void SendOrWait()
+    {
+        try
+        {
+            if (_attribution is null)
+                FetchAttribution();
+            while (SendBatch())
             {
-                if (_attribution is null)
-                    FetchAttribution();
-                while (SendBatch())
-                {
-                }
-                _delay.Reset();
-                WaitHandle.WaitAny([_wake, _stop.Token.WaitHandle]);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or AttributionCollectorException)
-            {
-                if (_stop.IsCancellationRequested)
-                    return;
-                var wait = _delay.Next();
-                Debug.LogWarning($"Attribution: the collector at {_collector} cannot take events now ({e.Message}); {_queue.Count} wait on disk, trying again in {wait.TotalSeconds:0} s.");
-                WaitHandle.WaitAny([_stop.Token.WaitHandle], wait);
-            }
+            _delay.Reset();
+            WaitHandle.WaitAny([_wake, _stop.Token.WaitHandle]);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or AttributionCollectorException)
+        {
+            if (_stop.IsCancellationRequested)
+                return;
+            var wait = _delay.Next();
+            Debug.LogWarning($"Attribution: the collector at {_collector} cannot take events now ({e.Message}); {_queue.Count} wait on disk, trying again in {wait.TotalSeconds:0} s.");
+            WaitHandle.WaitAny([_stop.Token.WaitHandle], wait);
         }
     }
 
@@ -158,10 +171,14 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
         return batch.Count == BatchSize;
     }
 
+    /// <summary>Stops the sender and waits for it: a request in flight is cancelled at once.</summary>
     public void Dispose()
     {
         _stop.Cancel();
-        _http.Dispose();
+        if (_sender is null)
+            _http.Dispose();
+        else
+            _sender.Join(ServiceStop.Wait);
     }
 }
 

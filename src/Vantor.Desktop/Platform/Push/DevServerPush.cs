@@ -22,6 +22,7 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     private readonly HashSet<string> _topics = [];
     private readonly CancellationTokenSource _stop = new();
     private int _started;
+    private Thread? _connection;
     private bool _tokenSent;
     private volatile bool _registered;
 
@@ -48,7 +49,8 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     {
         if (_service is null || Interlocked.Exchange(ref _started, 1) == 1)
             return;
-        new Thread(Run) { IsBackground = true, Name = "push messages" }.Start();
+        _connection = new Thread(Run) { IsBackground = true, Name = "push messages" };
+        _connection.Start();
     }
 
     /// <summary>Registers the token (with every topic so far) when this run has not yet, then subscribes.</summary>
@@ -68,27 +70,38 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
             _topics.Remove(topic);
     }
 
+    /// <summary>The connection's thread; it alone releases the HTTP client once it was started, when it ends.</summary>
     private void Run()
     {
-        while (!_stop.IsCancellationRequested)
+        try
         {
-            try
-            {
-                Register().GetAwaiter().GetResult();
-                ReadStream().GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException or PushServiceException or JsonException or TaskCanceledException)
-            {
-                if (_stop.IsCancellationRequested)
-                    return;
-                var wait = _delay.Next();
-                Debug.LogWarning($"Push messages: the connection to {_service} failed ({e.Message}); trying again in {wait.TotalSeconds:0} s.");
-                _stop.Token.WaitHandle.WaitOne(wait);
-            }
-            finally
-            {
-                Connected = false;
-            }
+            while (!_stop.IsCancellationRequested)
+                ConnectOrWait();
+        }
+        finally
+        {
+            _http.Dispose();
+        }
+    }
+
+    private void ConnectOrWait()
+    {
+        try
+        {
+            Register().GetAwaiter().GetResult();
+            ReadStream().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or PushServiceException or JsonException or TaskCanceledException)
+        {
+            if (_stop.IsCancellationRequested)
+                return;
+            var wait = _delay.Next();
+            Debug.LogWarning($"Push messages: the connection to {_service} failed ({e.Message}); trying again in {wait.TotalSeconds:0} s.");
+            _stop.Token.WaitHandle.WaitOne(wait);
+        }
+        finally
+        {
+            Connected = false;
         }
     }
 
@@ -162,9 +175,13 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
         }
     }
 
+    /// <summary>Closes the connection and waits for its thread: a request in flight is cancelled at once.</summary>
     public void Dispose()
     {
         _stop.Cancel();
-        _http.Dispose();
+        if (_connection is null)
+            _http.Dispose();
+        else
+            _connection.Join(ServiceStop.Wait);
     }
 }
