@@ -9,7 +9,7 @@ public sealed class LayeringTests
     private const string RaylibBinding = "Raylib-cs";
     private const string EngineSourceRoot = "/src/Vexal/";
 
-    private static readonly string[] EngineAssemblies = ["Vexal", "Vexal.Lua", "Vexal.Lua.Protobuf", WindowBackend];
+    private static readonly string[] EngineAssemblies = ["Vexal", "Vexal.Lua", "Vexal.Lua.Protobuf", "Vexal.X11", WindowBackend];
     private static readonly string[] ShellAssemblies = ["Vantor.Shell", "vantor", "vantor-webview", "vantor-demo"];
     private static readonly string[] CoreFolders = ["Core", "Loop"];
     private static readonly string[] FeatureFolders = ["UI", "Physics", "Web", "Bundles"];
