@@ -11,13 +11,13 @@ internal sealed class AppRun : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
     private readonly Lock _gate = new();
-    private readonly string _data = Directory.CreateTempSubdirectory("vantor-desktop-bench-").FullName;
+    private readonly TempFolder _data = new("vantor-desktop-bench-");
 
     /// <param name="appFolder">A build's output folder: vantor-demo.dll, or in builds from before the demo had its own command, vantor.dll with --demo.</param>
     public AppRun(string appFolder, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])[.. DemoCommand(appFolder), "--data-dir", Path.Combine(_data, "data"), .. args])
+        foreach (var arg in (string[])[.. DemoCommand(appFolder), "--data-dir", _data.Combine("data"), .. args])
             start.ArgumentList.Add(arg);
         Watch = Stopwatch.StartNew();
         _process = Process.Start(start)!;
@@ -106,7 +106,7 @@ internal sealed class AppRun : IDisposable
         finally
         {
             _process.Dispose();
-            Directory.Delete(_data, recursive: true);
+            _data.Dispose();
         }
     }
 }

@@ -8,18 +8,18 @@ namespace Vantor.Content.Tests;
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-play-test-").FullName;
+    private readonly TempFolder _folder = new("vantor-play-test-");
 
     [Fact]
     public void A_player_signs_in_plays_both_games_and_comes_back_to_the_lobby()
     {
-        var content = Path.Combine(_folder, "content");
+        var content = _folder.Combine("content");
         CopyFolder(SampleContent.Folder, content);
         var driver = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PlayThrough.lua"));
         File.AppendAllText(Path.Combine(content, "hall/lua/Logic/LuaStart.lua"), "\n" + driver);
-        var log = Path.Combine(_folder, "app.log");
+        var log = _folder.Combine("app.log");
 
-        int exit = RunDemo(log, "--demo-content", content, "--data-dir", Path.Combine(_folder, "data"),
+        int exit = RunDemo(log, "--demo-content", content, "--data-dir", _folder.Combine("data"),
             "--headless", "--quit-after", "90", "--log-file", log);
 
         var lines = File.ReadAllLines(log);
@@ -42,7 +42,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains("heads shown: 1. Orsolya", play);
         Assert.Contains("logs sent: 1/1", play);
         Assert.Equal(3, play.Count(l => l.StartsWith("game ", StringComparison.Ordinal) && l.EndsWith(" shake profiles: 2", StringComparison.Ordinal)));
-        var uploaded = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "data", "demo", "uploaded-logs")));
+        var uploaded = Assert.Single(Directory.GetFiles(_folder.Combine("data", "demo", "uploaded-logs")));
         Assert.Contains(File.ReadLines(uploaded), l => l.EndsWith(" hall: lobby shown", StringComparison.Ordinal));
         Assert.Equal(["rooms of game 1: 3, entering Regulars at Level 2", "rooms of game 2: 3, entering Regulars at Level 2", "rooms of game 1: 3, entering Regulars at Level 2"],
             play.Where(l => l.StartsWith("rooms of game", StringComparison.Ordinal)));
@@ -69,5 +69,5 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

@@ -11,7 +11,7 @@ public sealed class CaptureWindowTests : IDisposable
 {
     private const int Width = 640, Height = 360;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-capture-window-").FullName;
+    private readonly TempFolder _dir = new("vantor-capture-window-");
     private readonly WindowBackend _window;
     private readonly Engine _engine;
     private readonly LuaState _lua;
@@ -19,7 +19,7 @@ public sealed class CaptureWindowTests : IDisposable
     public CaptureWindowTests()
     {
         _window = new WindowBackend(new WindowOptions { Width = Width, Height = Height, Title = nameof(CaptureWindowTests), VSync = false });
-        _engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = _window });
+        _engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = _dir.Combine("data"), Backend = _window });
         _ = new Scenode("GameManager");
         _lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
         _lua.SetGlobal("camera", new Scenode("Camera").AddComponent<LuaBehaviour>());
@@ -100,6 +100,6 @@ public sealed class CaptureWindowTests : IDisposable
     {
         _engine.Dispose();
         NotifacitionCenter.getInstance().removeAllObservers();
-        Directory.Delete(_dir, recursive: true);
+        _dir.Dispose();
     }
 }

@@ -5,16 +5,16 @@ namespace Vantor.Desktop.Tests;
 
 public sealed partial class DiscoveryExecutableTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-discovery-").FullName;
+    private readonly TempFolder _dir = new("vantor-discovery-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void A_headless_start_passes_over_two_failing_servers_and_reaches_the_version_check()
     {
         using var failing = LoopbackServer.Answering(503, "busy");
         using var good = LoopbackServer.Answering(200, RemoteConfigs.Valid);
-        var content = Path.Combine(_dir, "content");
+        var content = _dir.Combine("content");
         Directory.CreateDirectory(Path.Combine(content, "Config"));
         File.WriteAllText(Path.Combine(content, "Config", "config.xml"), $"""
             <?xml version="1.0" encoding="utf-8"?>
@@ -25,8 +25,8 @@ public sealed partial class DiscoveryExecutableTests : IDisposable
             </Config>
             """);
 
-        var logFile = Path.Combine(_dir, "run.log");
-        var (exit, _, stderr) = VantorProcess.Run("--headless", "--quit-after", "5", "--content", content, "--data-dir", Path.Combine(_dir, "data"), "--log-file", logFile);
+        var logFile = _dir.Combine("run.log");
+        var (exit, _, stderr) = VantorProcess.Run("--headless", "--quit-after", "5", "--content", content, "--data-dir", _dir.Combine("data"), "--log-file", logFile);
 
         Assert.True(exit == 0, stderr);
         var log = File.ReadAllText(logFile);

@@ -2,26 +2,26 @@ namespace Vantor.Desktop.Tests;
 
 public sealed class ExecutableTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-exe-").FullName;
+    private readonly TempFolder _dir = new("vantor-exe-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void A_headless_run_quits_in_order_after_the_asked_frames_and_logs_to_the_file()
     {
-        var log = Path.Combine(_dir, "logs", "run.txt");
-        var (exit, stdout, _) = VantorProcess.Run("--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "data"), "--log-file", log);
+        var log = _dir.Combine("logs", "run.txt");
+        var (exit, stdout, _) = VantorProcess.Run("--headless", "--frames", "120", "--data-dir", _dir.Combine("data"), "--log-file", log);
         Assert.Equal(0, exit);
         Assert.Contains("quit in order after 120 frames", stdout);
         Assert.Contains("quit in order after 120 frames", File.ReadAllText(log));
-        Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
+        Assert.True(Directory.Exists(_dir.Combine("data")));
     }
 
     [WindowFact]
     public void A_window_run_saves_its_last_frame_when_asked()
     {
-        var shot = Path.Combine(_dir, "shots", "last.png");
-        var (exit, _, stderr) = VantorProcess.Run("--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var shot = _dir.Combine("shots", "last.png");
+        var (exit, _, stderr) = VantorProcess.Run("--frames", "10", "--screenshot", shot, "--data-dir", _dir.Combine("data"));
         Assert.True(exit == 0, stderr);
         var picture = ScreenshotPixels.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
@@ -30,7 +30,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_lua_file_runs_with_its_arguments_and_native_modules_and_reports_errors()
     {
-        var script = Path.Combine(_dir, "try.lua");
+        var script = _dir.Combine("try.lua");
         File.WriteAllText(script, """
             local cjson = require "cjson"
             local pb = require "pb"
@@ -39,8 +39,8 @@ public sealed class ExecutableTests : IDisposable
             print(cjson.encode({ n = #arg, first = arg[1] }), bit.band(6, 3), Vexal.Time.FrameCount >= 0, person.name, person.id)
             if arg[2] == "fail" then error("asked to fail") end
             """);
-        File.WriteAllBytes(Path.Combine(_dir, "person.pb"), PersonSchema());
-        var ok = VantorProcess.Run("--data-dir", Path.Combine(_dir, "data"), "--lua", script, "مرحبا", "--not-an-option");
+        File.WriteAllBytes(_dir.Combine("person.pb"), PersonSchema());
+        var ok = VantorProcess.Run("--data-dir", _dir.Combine("data"), "--lua", script, "مرحبا", "--not-an-option");
         Assert.True(ok.Exit == 0, ok.Err);
         Assert.Contains("2\ttrue\tعلي\t7", ok.Out);
         Assert.Contains("\"first\":\"مرحبا\"", ok.Out);
@@ -54,11 +54,11 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_lua_file_spawns_another_through_its_interpreter_command()
     {
-        File.WriteAllText(Path.Combine(_dir, "child.lua"), """
+        File.WriteAllText(_dir.Combine("child.lua"), """
             local pb = require "pb"
             print("child", arg[1], type(pb.encode), Vexal.Application.PersistentDataPath)
             """);
-        var parent = Path.Combine(_dir, "parent.lua");
+        var parent = _dir.Combine("parent.lua");
         File.WriteAllText(parent, """
             local child = arg[0]:gsub("parent%.lua$", "child.lua")
             local run = assert(io.popen(arg[-1] .. " " .. child .. " 'two words'"))
@@ -67,7 +67,7 @@ public sealed class ExecutableTests : IDisposable
             print(arg[-1])
             print(out)
             """);
-        var data = Path.Combine(_dir, "data dir");
+        var data = _dir.Combine("data dir");
         var (exit, stdout, stderr) = VantorProcess.Run("--data-dir", data, "--lua", parent);
         Assert.True(exit == 0, stderr);
         Assert.Contains("--lua", stdout);
@@ -102,27 +102,27 @@ public sealed class ExecutableTests : IDisposable
     [MemberData(nameof(StartupProblems))]
     public void A_start_up_problem_ends_with_one_line_naming_the_path_and_exit_code_2(string problem, string line)
     {
-        var file = Path.Combine(_dir, "a-file");
+        var file = _dir.Combine("a-file");
         File.WriteAllText(file, "");
-        var content = Path.Combine(_dir, "content", "Config");
+        var content = _dir.Combine("content", "Config");
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "config.xml"), problem == "corrupt server list" ? "<Config><Url url=\"http://a\"></Config>" : "<Config><Url url=\" \" /></Config>");
-        var data = Path.Combine(_dir, "data");
+        var data = _dir.Combine("data");
         string[] args = problem switch
         {
             "data dir is a file" => ["--data-dir", file],
             "data dir below a file" => ["--data-dir", Path.Combine(file, "data")],
             "log file below a file" => ["--data-dir", data, "--log-file", Path.Combine(file, "run.log")],
-            "no content folder" => ["--data-dir", data, "--content", Path.Combine(_dir, "nowhere")],
+            "no content folder" => ["--data-dir", data, "--content", _dir.Combine("nowhere")],
             "no home folder" => [],
-            _ => ["--data-dir", data, "--content", Path.Combine(_dir, "content")],
+            _ => ["--data-dir", data, "--content", _dir.Combine("content")],
         };
         string[] unset = problem == "no home folder" ? ["HOME", "XDG_DATA_HOME", "VANTOR_DATA_DIR"] : [];
 
         var (exit, _, stderr) = VantorProcess.Run([.. args, "--headless", "--frames", "5"], unset);
 
         Assert.Equal(2, exit);
-        var expected = "vantor: " + line.Replace("{file}", file).Replace("{dir}", _dir);
+        var expected = "vantor: " + line.Replace("{file}", file).Replace("{dir}", _dir.Path);
         Assert.StartsWith(expected, stderr);
         Assert.Single(stderr.Trim().Split('\n'));
     }
@@ -135,7 +135,7 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("Unknown option \"--what\"", usage.Err);
         Assert.Contains("Usage: vantor", usage.Err);
 
-        var missing = VantorProcess.Run("--headless", "--frames", "1", "--data-dir", _dir, "--scene", "nowhere");
+        var missing = VantorProcess.Run("--headless", "--frames", "1", "--data-dir", _dir.Path, "--scene", "nowhere");
         Assert.Equal(1, missing.Exit);
         Assert.Contains("no packaged scene \"nowhere\"", missing.Err);
     }

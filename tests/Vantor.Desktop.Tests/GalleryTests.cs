@@ -5,14 +5,14 @@ namespace Vantor.Desktop.Tests;
 /// <summary>The packaged gallery scene under a real window: every widget shows where the scene puts it.</summary>
 public sealed class GalleryTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-gallery-").FullName;
+    private readonly TempFolder _dir = new("vantor-gallery-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private Texture2D Screenshot()
     {
-        var shot = Path.Combine(_dir, "gallery.png");
-        var (exit, stdout, stderr) = VantorProcess.Run("--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var shot = _dir.Combine("gallery.png");
+        var (exit, stdout, stderr) = VantorProcess.Run("--scene", "gallery", "--frames", "120", "--screenshot", shot, "--data-dir", _dir.Combine("data"));
         Assert.True(exit == 0, stderr);
         Assert.DoesNotContain("ERROR", stdout);
         var picture = ScreenshotPixels.Load(shot);

@@ -14,13 +14,13 @@ public sealed class GamePanelWindowTests : IDisposable
     private const string ScrambleKey = "window-test-key";
     private const int GameId = 7;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-panel-window-").FullName;
+    private readonly TempFolder _dir = new("vantor-panel-window-");
 
     public void Dispose()
     {
         DeploymentSettings.Use(null);
         NotifacitionCenter.getInstance().removeAllObservers();
-        Directory.Delete(_dir, recursive: true);
+        _dir.Dispose();
     }
 
     /// <summary>Game 7's package: a full-screen green lobby with a frame raised 100 units, a banner piece, and a blue emblem texture.</summary>
@@ -56,10 +56,10 @@ public sealed class GamePanelWindowTests : IDisposable
     {
         DeploymentSettings.Use(new DeploymentSettings { WavCode = ScrambleKey });
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(GamePanelWindowTests), VSync = false });
-        var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window });
+        var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = _dir.Combine("data"), Backend = window });
         try
         {
-            var package = new ContentPacker(ScrambleKey).Game(Path.Combine(_dir, "content"), GameId, 1, GameSources());
+            var package = new ContentPacker(ScrambleKey).Game(_dir.Combine("content"), GameId, 1, GameSources());
             ZipUtil.UnzipFile(package.ZipPath, Util.DataPath);
             _ = new Scenode("GameManager");
             var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua).Lua!;
@@ -140,7 +140,7 @@ public sealed class GamePanelWindowTests : IDisposable
     [WindowFact]
     public void A_panel_built_by_CreateGamePanel_shows_its_pieces_and_the_game_texture_its_script_sets()
     {
-        var shot = Path.Combine(_dir, "panel.png");
+        var shot = _dir.Combine("panel.png");
         using var log = new LogCapture();
         var (window, engine, lua) = StartWithGame();
         using (engine)

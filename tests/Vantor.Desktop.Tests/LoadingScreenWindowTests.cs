@@ -6,13 +6,13 @@ namespace Vantor.Desktop.Tests;
 /// <summary>The shipped start scene in a real window: the loading screen with a tip over its modal box.</summary>
 public sealed class LoadingScreenWindowTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-loading-window-").FullName;
+    private readonly TempFolder _dir = new("vantor-loading-window-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private string ContentWithUnreachableServer()
     {
-        var content = Path.Combine(_dir, "content");
+        var content = _dir.Combine("content");
         Directory.CreateDirectory(Path.Combine(content, "Config"));
         Directory.CreateDirectory(Path.Combine(content, "Res"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Res", "LoadingBG.png"), Path.Combine(content, "Res", "LoadingBG.png"));
@@ -23,14 +23,14 @@ public sealed class LoadingScreenWindowTests : IDisposable
     [WindowFact]
     public void The_loading_screen_shows_its_progress_a_tip_from_discovery_and_the_modal_box()
     {
-        var shot = Path.Combine(_dir, "loading.png");
+        var shot = _dir.Combine("loading.png");
         using var log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(Main).Assembly);
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(LoadingScreenWindowTests), VSync = false });
         using (var engine = new Engine(new EngineOptions
         {
             SimulatedFrameSeconds = 1 / 60.0,
-            PersistentDataPath = Path.Combine(_dir, "data"),
+            PersistentDataPath = _dir.Combine("data"),
             StreamingAssetsPath = ContentWithUnreachableServer(),
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"),
             Backend = window,

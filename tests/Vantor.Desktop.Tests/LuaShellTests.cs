@@ -5,9 +5,9 @@ namespace Vantor.Desktop.Tests;
 /// <summary><c>vantor --lua</c> runs in the started shell: the managers answer through LuaHelper and the script's number is the exit code.</summary>
 public sealed class LuaShellTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-luashell-").FullName;
+    private readonly TempFolder _dir = new("vantor-luashell-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [InlineData("return 7", 7)]
@@ -45,11 +45,11 @@ public sealed class LuaShellTests : IDisposable
 
     private string Write(string name, string text)
     {
-        var path = Path.Combine(_dir, name);
+        var path = _dir.Combine(name);
         File.WriteAllText(path, text);
         return path;
     }
 
     private ChildProcess.Result Run(string script) =>
-        VantorProcess.Run("--data-dir", Path.Combine(_dir, "data"), "--lua", script);
+        VantorProcess.Run("--data-dir", _dir.Combine("data"), "--lua", script);
 }

@@ -14,24 +14,24 @@ public abstract class ServersTest : IDisposable
 {
     protected static readonly DevServerSettings Settings = DevServerSettings.Load();
 
+    private readonly TempFolder _folder = new("devserver-");
     private readonly ConcurrentQueue<string> _log = new();
 
     protected ServersTest()
     {
-        Root = Directory.CreateTempSubdirectory("devserver-").FullName;
-        ContentFolder = Path.Combine(Root, "content");
+        ContentFolder = _folder.Combine("content");
         Directory.CreateDirectory(ContentFolder);
         Servers = Start();
         Web = new System.Net.Http.HttpClient { BaseAddress = new Uri(Servers.Http.BaseUrl) };
     }
 
-    protected string Root { get; }
+    protected string Root => _folder.Path;
 
     protected string ContentFolder { get; }
 
-    protected string DatabasePath => Path.Combine(Root, "accounts.db");
+    protected string DatabasePath => _folder.Combine("accounts.db");
 
-    protected string UploadFolder => Path.Combine(Root, "uploads");
+    protected string UploadFolder => _folder.Combine("uploads");
 
     protected DevServers Servers { get; private set; }
 
@@ -85,7 +85,7 @@ public abstract class ServersTest : IDisposable
     {
         Web.Dispose();
         Servers.Dispose();
-        Directory.Delete(Root, recursive: true);
+        _folder.Dispose();
         GC.SuppressFinalize(this);
     }
 

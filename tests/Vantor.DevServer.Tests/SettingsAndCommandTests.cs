@@ -4,7 +4,7 @@ namespace Vantor.DevServer.Tests;
 
 public sealed class SettingsAndCommandTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("devserver-").FullName;
+    private readonly TempFolder _dir = new("devserver-");
 
     [Fact]
     public void The_shipped_settings_hold_the_private_key_matching_the_deployment_public_key()
@@ -28,16 +28,16 @@ public sealed class SettingsAndCommandTests : IDisposable
     [InlineData("""{ "privateKey": "x", "accounts": { "products": { "coins_0": 0 } } }""", "\"coins_0\" 0 coins")]
     public void Bad_settings_say_what_is_wrong(string json, string reason)
     {
-        var path = Path.Combine(_dir, DevServerSettings.FileName);
+        var path = _dir.Combine(DevServerSettings.FileName);
         File.WriteAllText(path, json);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Deployment.json"), Path.Combine(_dir, "Deployment.json"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Deployment.json"), _dir.Combine("Deployment.json"));
         Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => DevServerSettings.Load(path)).Message);
     }
 
     [Fact]
     public async Task The_command_serves_the_ports_it_prints()
     {
-        using var process = Command("--http-port", "0", "--game-port", "0", "--content", _dir, "--database", Path.Combine(_dir, "db.sqlite"), "--log-uploads", Path.Combine(_dir, "logs"));
+        using var process = Command("--http-port", "0", "--game-port", "0", "--content", _dir.Path, "--database", _dir.Combine("db.sqlite"), "--log-uploads", _dir.Combine("logs"));
         try
         {
             var game = process.StandardOutput.ReadLine();
@@ -49,7 +49,7 @@ public sealed class SettingsAndCommandTests : IDisposable
             using var web = new System.Net.Http.HttpClient();
             var config = await web.GetStringAsync(http!["http server listening on ".Length..] + "/config/domain?pid=1&xRand=5");
             Assert.Contains("\"UpdateServer\"", config);
-            Assert.True(File.Exists(Path.Combine(_dir, "db.sqlite")));
+            Assert.True(File.Exists(_dir.Combine("db.sqlite")));
         }
         finally
         {
@@ -83,5 +83,5 @@ public sealed class SettingsAndCommandTests : IDisposable
         return Process.Start(start)!;
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 }

@@ -20,7 +20,7 @@ public sealed class NginxServer : IDisposable
 {
     public const string Binary = "/usr/sbin/nginx";
 
-    private readonly string _home = Directory.CreateTempSubdirectory("vantor-nginx-").FullName;
+    private readonly TempFolder _home = new("vantor-nginx-");
     private readonly string? _limitRate;
     private Process? _process;
 
@@ -47,11 +47,11 @@ public sealed class NginxServer : IDisposable
 
     public bool IsRunning => _process is { HasExited: false };
 
-    private string ConfigPath => Path.Combine(_home, "nginx.conf");
+    private string ConfigPath => _home.Combine("nginx.conf");
 
-    private string AccessLogPath => Path.Combine(_home, "access.log");
+    private string AccessLogPath => _home.Combine("access.log");
 
-    private string ErrorLogPath => Path.Combine(_home, "error.log");
+    private string ErrorLogPath => _home.Combine("error.log");
 
     /// <exception cref="InvalidOperationException">nginx is missing, exits, or does not listen within 10 s; the message holds its error log.</exception>
     public void Start()
@@ -61,7 +61,7 @@ public sealed class NginxServer : IDisposable
         if (!File.Exists(Binary))
             throw new InvalidOperationException($"{Binary} is missing; install the Debian package \"nginx-light\" (scripts/debian-packages.txt).");
         var start = new ProcessStartInfo(Binary) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { "-p", _home + "/", "-c", ConfigPath, "-e", ErrorLogPath })
+        foreach (var arg in new[] { "-p", _home.Path + "/", "-c", ConfigPath, "-e", ErrorLogPath })
             start.ArgumentList.Add(arg);
         _process = Process.Start(start) ?? throw new InvalidOperationException($"{Binary} could not be started.");
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -104,7 +104,7 @@ public sealed class NginxServer : IDisposable
     public void Dispose()
     {
         Stop();
-        Directory.Delete(_home, recursive: true);
+        _home.Dispose();
     }
 
     private static LoggedRequest Parse(string line)
@@ -120,17 +120,17 @@ public sealed class NginxServer : IDisposable
     private string Configuration() => $$"""
         daemon off;
         master_process off;
-        pid {{_home}}/nginx.pid;
+        pid {{_home.Path}}/nginx.pid;
         error_log {{ErrorLogPath}} warn;
         events { worker_connections 1024; }
         http {
             log_format requests '$request_method $request_uri $status $body_bytes_sent';
             access_log {{AccessLogPath}} requests;
-            client_body_temp_path {{_home}}/client_body;
-            proxy_temp_path {{_home}}/proxy;
-            fastcgi_temp_path {{_home}}/fastcgi;
-            uwsgi_temp_path {{_home}}/uwsgi;
-            scgi_temp_path {{_home}}/scgi;
+            client_body_temp_path {{_home.Path}}/client_body;
+            proxy_temp_path {{_home.Path}}/proxy;
+            fastcgi_temp_path {{_home.Path}}/fastcgi;
+            uwsgi_temp_path {{_home.Path}}/uwsgi;
+            scgi_temp_path {{_home.Path}}/scgi;
             default_type application/octet-stream;
             sendfile on;
             keepalive_requests 100000;

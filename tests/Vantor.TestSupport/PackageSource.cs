@@ -9,19 +9,19 @@ public sealed class PackageSource : IDisposable
     public const string Key = "Vx!qT#zr.Lm&Wp?Ke%";
 
     private readonly string _scrambleKey;
+    private readonly TempFolder _folder = new("vantor-pack-test-");
 
     public PackageSource(string scrambleKey = Key)
     {
         _scrambleKey = scrambleKey;
-        Root = Directory.CreateTempSubdirectory("vantor-pack-test-").FullName;
         Directory.CreateDirectory(Source);
     }
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
-    public string Source => Path.Combine(Root, "source");
+    public string Source => _folder.Combine("source");
 
-    public string Content => Path.Combine(Root, "content");
+    public string Content => _folder.Combine("content");
 
     /// <summary>A 2×2 picture.</summary>
     public static byte[] Png() => Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAEklEQVR4nGP4z8AAQmDqPwgAAEnICfchVbMlAAAAAElFTkSuQmCC");
@@ -59,5 +59,5 @@ public sealed class PackageSource : IDisposable
         PlainScripts = plain,
     };
 
-    public void Dispose() => TestFiles.DeleteFolder(Root);
+    public void Dispose() => _folder.Dispose();
 }

@@ -10,11 +10,11 @@ namespace Vexal.Raylib.Tests;
 internal sealed partial class NullSoundDevice : IDisposable
 {
     private const string Variable = "ALSA_CONFIG_PATH";
-    private readonly string _folder = Directory.CreateTempSubdirectory("vexal-alsa-").FullName;
+    private readonly TempFolder _folder = new("vexal-alsa-");
 
     public NullSoundDevice()
     {
-        var config = Path.Combine(_folder, "asound.conf");
+        var config = _folder.Combine("asound.conf");
         File.WriteAllText(config, "pcm.!default { type null }\n");
         if (SetEnv(Variable, config, 1) != 0)
             throw new InvalidOperationException($"{Variable} could not be set for the null sound device.");
@@ -23,7 +23,7 @@ internal sealed partial class NullSoundDevice : IDisposable
     public void Dispose()
     {
         _ = UnsetEnv(Variable);
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]

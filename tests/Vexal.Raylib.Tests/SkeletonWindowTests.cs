@@ -9,14 +9,8 @@ public class SkeletonWindowTests : WindowTest
 {
     private const float Scale = 1.5f;
 
-    private static string MascotFile(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vantor.slnx")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        return Path.Combine(dir!.FullName, "content", "games", "2", "bundles", "Frabels", "DiceTable.bundle", name);
-    }
+    private static string MascotFile(string name) =>
+        RepositoryFolder.Combine("content", "games", "2", "bundles", "Frabels", "DiceTable.bundle", name);
 
     /// <summary>Window pixel of a skeleton point: origin at UI (0, -150), i.e. pixel (320, 330), y up.</summary>
     private static (int X, int Y) Pixel(float x, float y) => ((int)MathF.Round(ScreenWidth / 2 + x * Scale), (int)MathF.Round(ScreenHeight / 2 + 150 - y * Scale));

@@ -7,11 +7,11 @@ public abstract class WindowTest : IDisposable
 {
     protected const int ScreenWidth = 640, ScreenHeight = 360;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("vexal-window-").FullName;
+    private readonly TempFolder _dataDir = new("vexal-window-");
     private Engine? _engine;
     private WindowBackend? _window;
 
-    protected string DataDir => _dataDir;
+    protected string DataDir => _dataDir.Path;
 
     /// <summary>The window's title, to find it on the X server.</summary>
     protected string Title => GetType().Name;
@@ -27,7 +27,7 @@ public abstract class WindowTest : IDisposable
                 _engine = new Engine(new EngineOptions
                 {
                     SimulatedFrameSeconds = 1 / 60.0,
-                    PersistentDataPath = Path.Combine(_dataDir, "data"),
+                    PersistentDataPath = _dataDir.Combine("data"),
                     Backend = _window,
                 });
             }
@@ -73,6 +73,6 @@ public abstract class WindowTest : IDisposable
     {
         _engine?.Dispose();
         GC.SuppressFinalize(this);
-        TestFiles.DeleteFolder(_dataDir);
+        _dataDir.Dispose();
     }
 }

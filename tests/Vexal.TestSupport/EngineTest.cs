@@ -6,25 +6,27 @@ namespace Vexal.TestSupport;
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
+    private readonly TempFolder _folder;
+
     /// <param name="folderPrefix">The name the temporary folder starts with, to tell whose it is.</param>
     /// <param name="productName">The engine's product name.</param>
     protected EngineTest(string folderPrefix = "vexal-test-", string productName = "Vexal")
     {
-        DataDir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        _folder = new TempFolder(folderPrefix);
         Engine = new Engine(new EngineOptions
         {
             ProductName = productName,
             SimulatedFrameSeconds = 1 / 60.0,
-            PersistentDataPath = Path.Combine(DataDir, "data"),
-            StreamingAssetsPath = Path.Combine(DataDir, "streaming"),
-            ResourcesPath = Path.Combine(DataDir, "resources"),
+            PersistentDataPath = _folder.Combine("data"),
+            StreamingAssetsPath = _folder.Combine("streaming"),
+            ResourcesPath = _folder.Combine("resources"),
         });
     }
 
     protected Engine Engine { get; }
 
     /// <summary>The test's own temporary folder, removed at the end.</summary>
-    protected string DataDir { get; }
+    protected string DataDir => _folder.Path;
 
     protected void RunFrames(int count)
     {
@@ -44,6 +46,6 @@ public abstract class EngineTest : IDisposable
     {
         Engine.Dispose();
         GC.SuppressFinalize(this);
-        TestFiles.DeleteFolder(DataDir);
+        _folder.Dispose();
     }
 }

@@ -11,15 +11,15 @@ public sealed class BrokenGameWindowTests : IDisposable
     private const string Failed = "hall: game 1 failed to start ";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-broken-game-").FullName;
+    private readonly TempFolder _folder = new("vantor-broken-game-");
 
     [WindowFact]
     public void A_game_whose_script_fails_to_load_logs_file_and_line_and_shows_a_box_whose_Retry_tries_again()
     {
-        var content = DemoContentFolder.CopyTo(Path.Combine(_folder, "content"));
+        var content = DemoContentFolder.CopyTo(_folder.Combine("content"));
         var entry = Path.Combine(content, "games/1/lua/Type1/CardGame.lua");
         File.WriteAllText(entry, "local broken = nil\nlocal rank = broken.rank\n" + File.ReadAllText(entry));
-        using var app = AppProcess.StartDemo("--demo-content", content, "--data-dir", Path.Combine(_folder, "data"));
+        using var app = AppProcess.StartDemo("--demo-content", content, "--data-dir", _folder.Combine("data"));
         Expect(app, "hall scripts loaded");
         var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton");
         Thread.Sleep(1000);
@@ -46,5 +46,5 @@ public sealed class BrokenGameWindowTests : IDisposable
     private static void Expect(AppProcess app, string text) =>
         Assert.True(app.WaitForLine(text, Patience), $"the app never logged \"{text}\":\n{app.Output}");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

@@ -21,7 +21,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
     /// <summary>The OK button of the test store's confirm box, in the middle of the window.</summary>
     private static readonly (int X, int Y) StoreOk = (520, 445);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-demo-test-").FullName;
+    private readonly TempFolder _folder = new("vantor-demo-test-");
     private readonly string _pictures;
 
     public DemoEndToEndTests()
@@ -29,9 +29,9 @@ public sealed partial class DemoEndToEndTests : IDisposable
         _pictures = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "demo-pictures")).FullName;
     }
 
-    private string Content => Path.Combine(_folder, "content");
+    private string Content => _folder.Combine("content");
 
-    private string Data => Path.Combine(_folder, "data");
+    private string Data => _folder.Combine("data");
 
     [WindowFact]
     public void A_player_signs_in_installs_and_plays_a_game_buys_coins_and_a_second_start_fetches_only_the_changed_script()
@@ -135,16 +135,7 @@ public sealed partial class DemoEndToEndTests : IDisposable
     [GeneratedRegex(@"coins (?:now )?(\d+)")]
     private static partial Regex CoinsNow();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>
     /// Pictures of the window taken over and over while a game installs; <see cref="Stop"/> gives those

@@ -6,13 +6,13 @@ namespace Vantor.Desktop.Tests.Demo;
 [Collection(PointerInputCollection.Name)]
 public sealed class RunScriptTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-run-sh-").FullName;
+    private readonly TempFolder _folder = new("vantor-run-sh-");
 
     [WindowFact]
     public void Run_sh_with_a_data_folder_shows_the_demo()
     {
-        var shot = Path.Combine(_folder, "last.png");
-        var (exit, stdout, stderr) = ChildProcess.Run("bash", ["scripts/run.sh", "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "20", "--screenshot", shot],
+        var shot = _folder.Combine("last.png");
+        var (exit, stdout, stderr) = ChildProcess.Run("bash", ["scripts/run.sh", "--data-dir", _folder.Combine("data"), "--quit-after", "20", "--screenshot", shot],
             workingDirectory: Repository, timeoutSeconds: 240);
         var output = stdout + stderr;
 
@@ -26,5 +26,5 @@ public sealed class RunScriptTests : IDisposable
 
     private static string Repository => Path.GetFullPath(Path.Combine(DemoContentFolder.Repository, ".."));
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

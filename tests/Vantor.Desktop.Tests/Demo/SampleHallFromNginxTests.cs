@@ -8,22 +8,22 @@ namespace Vantor.Desktop.Tests.Demo;
 /// <summary>The sample content as an operator serves it: packed by vantor-pack and served by nginx, the app starts the sample hall from it.</summary>
 public sealed class SampleHallFromNginxTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-nginx-hall-").FullName;
+    private readonly TempFolder _folder = new("vantor-nginx-hall-");
 
     [Fact]
     public void The_sample_hall_installs_from_nginx_and_its_scripts_start()
     {
-        var tree = Path.Combine(_folder, "tree");
+        var tree = _folder.Combine("tree");
         var key = DeploymentSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Deployment.json")), "Deployment.json").WavCode;
         var hall = ContentTreeBuilder.Build(DemoContentFolder.Repository, tree, key, ContentPacker.Theme, SilentProgress.Instance)
             .Single(p => p.Kind is PackageKind.Hall);
         using var nginx = new NginxServer(tree);
         ContentPacker.Config(tree, nginx.BaseUrl, hall.Version);
-        var shipped = Path.Combine(_folder, "StreamingAssets");
+        var shipped = _folder.Combine("StreamingAssets");
         DemoContent.CopyFolder(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), shipped);
         File.WriteAllText(Path.Combine(shipped, "Config", "config.xml"), $"<Config><Url url=\"{nginx.BaseUrl}\" /></Config>");
 
-        using var app = AppProcess.Start("--headless", "--content", shipped, "--data-dir", Path.Combine(_folder, "data"));
+        using var app = AppProcess.Start("--headless", "--content", shipped, "--data-dir", _folder.Combine("data"));
 
         Assert.True(app.WaitForLine("hall scripts loaded", TimeSpan.FromSeconds(60)), app.Output);
         var requests = nginx.Requests().Select(r => r.Path).ToArray();
@@ -32,14 +32,5 @@ public sealed class SampleHallFromNginxTests : IDisposable
         Assert.All(nginx.Requests(), r => Assert.Equal(200, r.Status));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -28,16 +28,16 @@ public sealed partial class WebShareAndPushDemoTests : IDisposable
     private static readonly (int X, int Y) ShareBoxShare = (798, 488);
     private static readonly (int X, int Y) SheetCopyLink = (355, 530);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-web-demo-").FullName;
+    private readonly TempFolder _folder = new("vantor-web-demo-");
     private readonly string _pictures = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "demo-pictures")).FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void A_player_plays_the_web_game_shares_an_invitation_and_receives_a_push_message()
     {
-        DemoContentFolder.CopyTo(Path.Combine(_folder, "content"));
-        using var app = AppProcess.StartDemo("--demo-content", Path.Combine(_folder, "content"), "--data-dir", Path.Combine(_folder, "data"));
+        DemoContentFolder.CopyTo(_folder.Combine("content"));
+        using var app = AppProcess.StartDemo("--demo-content", _folder.Combine("content"), "--data-dir", _folder.Combine("data"));
         var server = ServerUrl().Match(Expect(app, "Demo: servers on ")).Groups[1].Value;
         Expect(app, "hall scripts loaded");
         var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton");

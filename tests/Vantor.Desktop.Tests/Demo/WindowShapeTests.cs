@@ -10,7 +10,7 @@ public sealed class WindowShapeTests : IDisposable
     private const string Lobby = "hall/bundles/Frabels/Lobby.bundle/Lobby.frabel";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-shape-test-").FullName;
+    private readonly TempFolder _folder = new("vantor-shape-test-");
     private readonly string _pictures = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "shape-pictures")).FullName;
 
     [WindowTheory]
@@ -19,7 +19,7 @@ public sealed class WindowShapeTests : IDisposable
     [InlineData(1260, 540)]     // 21:9
     public void The_lobby_and_a_game_fit_the_window_and_their_buttons_at_the_edges_answer_clicks(int width, int height)
     {
-        using var app = AppProcess.StartDemo("--demo-content", DemoContentFolder.Repository, "--data-dir", Path.Combine(_folder, "data"), "--window-size", $"{width}x{height}");
+        using var app = AppProcess.StartDemo("--demo-content", DemoContentFolder.Repository, "--data-dir", _folder.Combine("data"), "--window-size", $"{width}x{height}");
         Expect(app, "hall scripts loaded");
         var guest = TemplateLayout.ScreenPoint(Login, "Frame/GuestButton", width, height);
         WaitForPicture(app, p => p.Width == width && p.Count(guest.X - 40, guest.Y - 8, guest.X + 40, guest.Y + 8, Gold) > 300, "the sign-in panel").SavePng(Picture("sign-in", width, height));
@@ -78,5 +78,5 @@ public sealed class WindowShapeTests : IDisposable
     private static WindowPicture WaitForPicture(AppProcess app, Func<WindowPicture, bool> shows, string what) =>
         app.WaitForPicture(shows, what, Patience);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

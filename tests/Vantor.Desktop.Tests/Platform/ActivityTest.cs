@@ -13,19 +13,19 @@ public abstract class ActivityTest : IDisposable
 {
     public const string EngineCollection = "In-process engine";
 
+    private readonly TempFolder _folder = new("vantor-activity-");
     private readonly LogCapture _log = new();
     private Engine? _engine;
 
     protected ActivityTest()
     {
-        Root = Directory.CreateTempSubdirectory("vantor-activity-").FullName;
-        Directory.CreateDirectory(Path.Combine(Root, "resources"));
-        File.WriteAllText(Path.Combine(Root, "resources", "ChannelConfig.txt"), "317\n");
-        File.WriteAllText(Path.Combine(Root, "resources", "VersionInfo.txt"), "57|1.4.2\n");
+        Directory.CreateDirectory(_folder.Combine("resources"));
+        File.WriteAllText(_folder.Combine("resources", "ChannelConfig.txt"), "317\n");
+        File.WriteAllText(_folder.Combine("resources", "VersionInfo.txt"), "57|1.4.2\n");
         Start();
     }
 
-    protected string Root { get; }
+    protected string Root => _folder.Path;
 
     protected Engine Engine => _engine!;
 
@@ -42,8 +42,8 @@ public abstract class ActivityTest : IDisposable
         _engine = new Engine(new EngineOptions
         {
             SimulatedFrameSeconds = 1 / 60.0,
-            PersistentDataPath = Path.Combine(Root, "data"),
-            ResourcesPath = Path.Combine(Root, "resources"),
+            PersistentDataPath = _folder.Combine("data"),
+            ResourcesPath = _folder.Combine("resources"),
             Backend = new HeadlessBackend(1280, 720),
         });
         Inbox = new Scenode("GameManager").AddComponent<GameManagerInbox>();
@@ -78,7 +78,7 @@ public abstract class ActivityTest : IDisposable
         _engine?.Dispose();
         _log.Dispose();
         GC.SuppressFinalize(this);
-        TestFiles.DeleteFolder(Root);
+        _folder.Dispose();
     }
 }
 

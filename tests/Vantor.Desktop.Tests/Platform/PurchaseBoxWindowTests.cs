@@ -9,16 +9,16 @@ namespace Vantor.Desktop.Tests.Platform;
 [Collection(ActivityTest.EngineCollection)]
 public sealed class PurchaseBoxWindowTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-purchase-window-").FullName;
+    private readonly TempFolder _dir = new("vantor-purchase-window-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [WindowFact]
     public void The_box_is_drawn_over_the_dimmed_game()
     {
-        var shot = Path.Combine(_dir, "purchase.png");
+        var shot = _dir.Combine("purchase.png");
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(PurchaseBoxWindowTests), VSync = false });
-        using (var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_dir, "data"), Backend = window }))
+        using (var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = _dir.Combine("data"), Backend = window }))
         {
             var game = new Scenode("Game UI").AddComponent<UIRoot>();
             var screen = new Scenode("White").AddComponent<UITexture>();

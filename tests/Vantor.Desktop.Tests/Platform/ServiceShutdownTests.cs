@@ -14,7 +14,7 @@ public sealed class ServiceShutdownTests : IDisposable
 {
     private const int Rounds = 300;
 
-    private readonly string _root = Directory.CreateTempSubdirectory("vantor-shutdown-").FullName;
+    private readonly TempFolder _root = new("vantor-shutdown-");
 
     public static TheoryData<string> Services => ["attribution", "push"];
 
@@ -38,7 +38,7 @@ public sealed class ServiceShutdownTests : IDisposable
     {
         if (service == "attribution")
         {
-            var attribution = new CollectorAttribution(url, Path.Combine(_root, "queue"), "device", NoWait());
+            var attribution = new CollectorAttribution(url, _root.Combine("queue"), "device", NoWait());
             attribution.Start(new AttributionConfig("app-token", AttributionEnvironment.Sandbox, false, 1, null));
             return attribution;
         }
@@ -49,5 +49,5 @@ public sealed class ServiceShutdownTests : IDisposable
 
     private static ReconnectDelay NoWait() => new(TimeSpan.Zero, TimeSpan.Zero);
 
-    public void Dispose() => TestFiles.DeleteFolder(_root);
+    public void Dispose() => _root.Dispose();
 }

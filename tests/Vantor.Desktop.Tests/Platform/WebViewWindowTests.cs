@@ -16,7 +16,7 @@ public sealed class WebViewWindowTests : IDisposable
         </body></html>
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-webview-").FullName;
+    private readonly TempFolder _dir = new("vantor-webview-");
     private readonly LogCapture _log = new();
 
     public WebViewWindowTests()
@@ -29,7 +29,7 @@ public sealed class WebViewWindowTests : IDisposable
         _log.Dispose();
         DeploymentSettings.Use(null);
         WebPageView.PageFactory = (_, _) => new SystemBrowserPage();
-        Directory.Delete(_dir, recursive: true);
+        _dir.Dispose();
     }
 
     [WindowFact]
@@ -113,7 +113,7 @@ public sealed class WebViewWindowTests : IDisposable
     private Engine WindowEngine()
     {
         var window = new WindowBackend(new WindowOptions { Width = 1280, Height = 720, Title = nameof(WebViewWindowTests), VSync = false });
-        var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(_dir, "data"), Backend = window });
+        var engine = new Engine(new EngineOptions { PersistentDataPath = _dir.Combine("data"), Backend = window });
         DesktopServices.Install(window);
         return engine;
     }

@@ -3,13 +3,13 @@ namespace Vantor.Desktop.Tests.Shipping;
 [Collection(PublishingCollection.Name)]
 public sealed class DebianPackageTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-deb-test-").FullName;
+    private readonly TempFolder _folder = new("vantor-deb-test-");
 
     [DebianPackageFact]
     public void The_package_unpacked_into_a_scratch_root_runs_its_vantor_without_dotnet()
     {
-        var dist = Path.Combine(_folder, "dist");
-        var root = Path.Combine(_folder, "root");
+        var dist = _folder.Combine("dist");
+        var root = _folder.Combine("root");
         var (built, buildOutput) = ShippedFolder.Run("bash", ["scripts/package-deb.sh", dist]);
         Assert.True(built == 0, buildOutput);
         var deb = Assert.Single(Directory.GetFiles(dist, "*.deb"));
@@ -26,15 +26,15 @@ public sealed class DebianPackageTests : IDisposable
             package => Assert.Contains(package, needed));
 
         // Self-contained: it runs with a PATH that holds only what the wrapper uses, no dotnet.
-        var tools = Directory.CreateDirectory(Path.Combine(_folder, "tools")).FullName;
+        var tools = Directory.CreateDirectory(_folder.Combine("tools")).FullName;
         foreach (var tool in (string[])["sh", "dirname", "readlink"])
             File.CreateSymbolicLink(Path.Combine(tools, tool), Path.Combine("/usr/bin", tool));
-        var (exit, output) = ShippedFolder.Run(Path.Combine(root, "usr", "bin", "vantor"), ["--headless", "--frames", "30", "--data-dir", Path.Combine(_folder, "data")],
+        var (exit, output) = ShippedFolder.Run(Path.Combine(root, "usr", "bin", "vantor"), ["--headless", "--frames", "30", "--data-dir", _folder.Combine("data")],
             new Dictionary<string, string> { ["PATH"] = tools, ["DOTNET_ROOT"] = "" }, timeoutSeconds: 60);
         Assert.True(exit == 0, output);
         Assert.Contains("Vantor 1.0.0 started", output);
         Assert.Contains("Application quit in order after 30 frames.", output);
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

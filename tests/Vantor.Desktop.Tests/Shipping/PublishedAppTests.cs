@@ -3,17 +3,17 @@ namespace Vantor.Desktop.Tests.Shipping;
 [Collection(PublishingCollection.Name)]
 public sealed class PublishedAppTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-publish-test-").FullName;
+    private readonly TempFolder _folder = new("vantor-publish-test-");
 
     [Fact]
     public void The_published_app_holds_no_development_server_packer_or_private_key()
     {
-        var (exit, output) = ShippedFolder.Run("dotnet", ["publish", "src/Vantor.Desktop/Vantor.Desktop.csproj", "-c", "Release", "--no-build", "-nologo", "-o", _folder]);
+        var (exit, output) = ShippedFolder.Run("dotnet", ["publish", "src/Vantor.Desktop/Vantor.Desktop.csproj", "-c", "Release", "--no-build", "-nologo", "-o", _folder.Path]);
         Assert.True(exit == 0, output);
-        Assert.True(File.Exists(Path.Combine(_folder, "vantor.dll")), "the publish wrote no vantor.dll:\n" + output);
-        Assert.True(File.Exists(Path.Combine(_folder, "Resources", "Deployment.json")), "the publish wrote no deployment settings:\n" + output);
+        Assert.True(File.Exists(_folder.Combine("vantor.dll")), "the publish wrote no vantor.dll:\n" + output);
+        Assert.True(File.Exists(_folder.Combine("Resources", "Deployment.json")), "the publish wrote no deployment settings:\n" + output);
 
-        Assert.Empty(ShippedFolder.DevelopmentFiles(_folder));
+        Assert.Empty(ShippedFolder.DevelopmentFiles(_folder.Path));
     }
 
     [Fact]
@@ -26,5 +26,5 @@ public sealed class PublishedAppTests : IDisposable
         Assert.Contains(found, f => f.StartsWith("vantor-pack.dll", StringComparison.Ordinal));
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

@@ -19,6 +19,8 @@ internal sealed class HallScenario : IDisposable
     private static readonly string ScrambleKey = DeploymentSettings.Parse(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Deployment.json")), "the app's Deployment.json").WavCode;
 
+    private readonly TempFolder _folder = new("vantor-update-e2e-");
+
     public HallScenario()
     {
         ContentRoot = Path.Combine(Dir, "server");
@@ -26,7 +28,7 @@ internal sealed class HallScenario : IDisposable
         Packer = new ContentPacker(ScrambleKey);
     }
 
-    public string Dir { get; } = Directory.CreateTempSubdirectory("vantor-update-e2e-").FullName;
+    public string Dir => _folder.Path;
 
     /// <summary>The served content root.</summary>
     public string ContentRoot { get; }
@@ -105,5 +107,5 @@ internal sealed class HallScenario : IDisposable
 
     public string? ReadInstalled(string path) => File.Exists(Path.Combine(HallDir, path)) ? File.ReadAllText(Path.Combine(HallDir, path)) : null;
 
-    public void Dispose() => Directory.Delete(Dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

@@ -28,9 +28,9 @@ public sealed class DeploymentSettingsTests
     [Fact]
     public void The_settings_come_from_the_packaged_resource()
     {
-        var dir = Directory.CreateTempSubdirectory("vantor-deploy-").FullName;
-        File.WriteAllText(Path.Combine(dir, "Deployment.json"), """{ "wavCode": "Ab!cD#eF.gH&iJ?kL%" }""");
-        using (new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data"), ResourcesPath = dir }))
+        using var dir = new TempFolder("vantor-deploy-");
+        File.WriteAllText(dir.Combine("Deployment.json"), """{ "wavCode": "Ab!cD#eF.gH&iJ?kL%" }""");
+        using (new Engine(new EngineOptions { PersistentDataPath = dir.Combine("data"), ResourcesPath = dir.Path }))
         {
             DeploymentSettings.Use(null);
             Assert.Equal("Ab!cD#eF.gH&iJ?kL%", DeploymentSettings.Current.WavCode);
@@ -38,6 +38,5 @@ public sealed class DeploymentSettingsTests
             // Download time-outs of the update path that a deployment does not set.
             Assert.Equal((10, 30), (DeploymentSettings.Current.UpdateConnectTimeoutSeconds, DeploymentSettings.Current.UpdateReadTimeoutSeconds));
         }
-        Directory.Delete(dir, recursive: true);
     }
 }

@@ -5,13 +5,13 @@ namespace Vantor.Tests.platform;
 
 public sealed class AndroidLoggerTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("vantor-journal-").FullName;
+    private readonly TempFolder _folder = new("vantor-journal-");
     private readonly string _original = AndroidLogger.JournalSocket;
 
     [Fact]
     public void With_a_journal_each_entry_arrives_as_one_tagged_datagram()
     {
-        var path = Path.Combine(_folder, "socket");
+        var path = _folder.Combine("socket");
         using var journal = new Socket(AddressFamily.Unix, SocketType.Dgram, ProtocolType.Unspecified);
         journal.Bind(new UnixDomainSocketEndPoint(path));
         AndroidLogger.JournalSocket = path;
@@ -32,7 +32,7 @@ public sealed class AndroidLoggerTests : IDisposable
     [InlineData(true)]
     public void Without_a_listening_journal_entries_go_to_standard_error(bool staleSocketFile)
     {
-        var path = Path.Combine(_folder, "socket");
+        var path = _folder.Combine("socket");
         if (staleSocketFile)
         {
             using var gone = new Socket(AddressFamily.Unix, SocketType.Dgram, ProtocolType.Unspecified);
@@ -57,6 +57,6 @@ public sealed class AndroidLoggerTests : IDisposable
     public void Dispose()
     {
         AndroidLogger.JournalSocket = _original;
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 }

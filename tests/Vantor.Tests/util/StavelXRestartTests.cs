@@ -6,13 +6,13 @@ namespace Vantor.Tests.util;
 /// <summary>Preference arrays written by one run of the app and read by the next, over the same data folder.</summary>
 public sealed class StavelXRestartTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("vantor-stavelx-").FullName;
+    private readonly TempFolder _root = new("vantor-stavelx-");
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     /// <summary>One run: an engine, "GameManager" with the Lua manager, <paramref name="script"/>, then a clean shutdown. The script's text result.</summary>
     private string RunApp(string script)
     {
-        using var engine = new Engine(new EngineOptions { ProductName = "Vantor", SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = Path.Combine(_root, "data") });
+        using var engine = new Engine(new EngineOptions { ProductName = "Vantor", SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = _root.Combine("data") });
         _ = new Scenode("GameManager");
         var lua = AppFacade.Instance.AddManager<ZelmorLuaManager>(ManagerName.Lua);
         var result = lua.Lua!.DoString(script, "=run") is [string text, ..] ? text : "";
@@ -59,6 +59,6 @@ public sealed class StavelXRestartTests : IDisposable
     {
         CultureInfo.CurrentCulture = _culture;
         NotifacitionCenter.getInstance().removeAllObservers();
-        Directory.Delete(_root, recursive: true);
+        _root.Dispose();
     }
 }

@@ -3,7 +3,7 @@ namespace Vexal.Lua.Tests.Loading;
 /// <summary>The search list and its use by DoFile and require, on real files.</summary>
 public sealed class LoaderTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("vexal-lua-loader-").FullName;
+    private readonly TempFolder _root = new("vexal-lua-loader-");
     private readonly ScramblingLoader _loader = new();
     private readonly LuaState _lua;
 
@@ -20,7 +20,7 @@ public sealed class LoaderTests : IDisposable
 
     private string Folder(string name)
     {
-        var path = Path.Combine(_root, name);
+        var path = _root.Combine(name);
         Directory.CreateDirectory(path);
         return path;
     }
@@ -121,6 +121,6 @@ public sealed class LoaderTests : IDisposable
     public void Dispose()
     {
         _lua.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _root.Dispose();
     }
 }

@@ -2,20 +2,20 @@ namespace Vexal.Tests.Assets;
 
 public sealed class ReadPixelsTests : IDisposable
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("vexal-readpixels-").FullName;
+    private readonly TempFolder _dataDir = new("vexal-readpixels-");
     private readonly Engine _engine;
 
     public ReadPixelsTests() => _engine = new Engine(new EngineOptions
     {
         SimulatedFrameSeconds = 1 / 60.0,
-        PersistentDataPath = _dataDir,
+        PersistentDataPath = _dataDir.Path,
         Backend = new PatternScreenBackend(20, 10),
     });
 
     public void Dispose()
     {
         _engine.Dispose();
-        Directory.Delete(_dataDir, recursive: true);
+        _dataDir.Dispose();
     }
 
     [Fact]

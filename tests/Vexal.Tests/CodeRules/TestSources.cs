@@ -13,8 +13,6 @@ internal static partial class TestSources
 {
     private static readonly string[] CodeFolders = ["src", "tools", "content", "tests"];
 
-    public static string RepositoryRoot { get; } = FindRepositoryRoot();
-
     /// <summary>Every method under tests/ carrying a test attribute (Fact, Theory or one derived from them), in file order.</summary>
     public static IReadOnlyList<TestMethod> TestMethods()
     {
@@ -22,7 +20,7 @@ internal static partial class TestSources
         foreach (var file in SourceFiles("tests", "*.cs"))
         {
             var text = File.ReadAllText(file);
-            var relative = Path.GetRelativePath(RepositoryRoot, file);
+            var relative = Path.GetRelativePath(RepositoryFolder.Root, file);
             foreach (Match attribute in TestAttribute().Matches(text))
             {
                 var declaration = MethodDeclaration().Match(text, attribute.Index + attribute.Length);
@@ -56,22 +54,14 @@ internal static partial class TestSources
     }
 
     private static IEnumerable<string> SourceFiles(string folder, string pattern) =>
-        Directory.EnumerateFiles(Path.Combine(RepositoryRoot, folder), pattern, SearchOption.AllDirectories)
-            .Where(file => !IsBuildOutput(Path.GetRelativePath(RepositoryRoot, file)))
+        Directory.EnumerateFiles(RepositoryFolder.Combine(folder), pattern, SearchOption.AllDirectories)
+            .Where(file => !IsBuildOutput(Path.GetRelativePath(RepositoryFolder.Root, file)))
             .Order(StringComparer.Ordinal);
 
     private static bool IsBuildOutput(string relative) =>
         relative.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj");
 
     private static int LineOf(string text, int index) => text.AsSpan(0, index).Count('\n') + 1;
-
-    private static string FindRepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vantor.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException($"No Vantor.slnx above {AppContext.BaseDirectory}: run the tests from a build inside the repository.");
-    }
 
     [GeneratedRegex(@"^\s*\[(?:Xunit\.)?\w*(?:Fact|Theory)\b", RegexOptions.Multiline)]
     private static partial Regex TestAttribute();

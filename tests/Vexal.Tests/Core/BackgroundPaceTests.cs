@@ -10,12 +10,9 @@ public sealed class BackgroundPaceTests
     [InlineData(60, 0, false, 60)]   // no cap set
     public void An_unfocused_engine_paces_down_to_its_background_rate(int target, int background, bool focused, int paced)
     {
-        var dir = Directory.CreateTempSubdirectory("vexal-pace-").FullName;
-        using (var engine = new Engine(new EngineOptions { PersistentDataPath = dir, TargetFrameRate = target, BackgroundFrameRate = background }))
-        {
-            engine.SetFocused(focused);
-            Assert.Equal(paced, engine.PacedFrameRate);
-        }
-        Directory.Delete(dir, recursive: true);
+        using var dir = new TempFolder("vexal-pace-");
+        using var engine = new Engine(new EngineOptions { PersistentDataPath = dir.Path, TargetFrameRate = target, BackgroundFrameRate = background });
+        engine.SetFocused(focused);
+        Assert.Equal(paced, engine.PacedFrameRate);
     }
 }

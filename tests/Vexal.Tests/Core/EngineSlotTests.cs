@@ -20,16 +20,15 @@ public sealed class EngineSlotTests
     [Fact]
     public void One_engine_at_a_time_and_a_failed_start_frees_the_slot()
     {
-        var dir = Directory.CreateTempSubdirectory("vexal-slot-").FullName;
-        Assert.Throws<InvalidOperationException>(() => new Engine(new EngineOptions { PersistentDataPath = dir, Backend = new FailingBackend() }));
+        using var dir = new TempFolder("vexal-slot-");
+        Assert.Throws<InvalidOperationException>(() => new Engine(new EngineOptions { PersistentDataPath = dir.Path, Backend = new FailingBackend() }));
         Assert.Null(Engine.Current);
 
-        using (var engine = new Engine(new EngineOptions { PersistentDataPath = dir }))
+        using (var engine = new Engine(new EngineOptions { PersistentDataPath = dir.Path }))
         {
             Assert.Same(engine, Engine.Current);
-            Assert.Throws<InvalidOperationException>(() => new Engine(new EngineOptions { PersistentDataPath = dir }));
+            Assert.Throws<InvalidOperationException>(() => new Engine(new EngineOptions { PersistentDataPath = dir.Path }));
         }
         Assert.Null(Engine.Current);
-        Directory.Delete(dir, recursive: true);
     }
 }

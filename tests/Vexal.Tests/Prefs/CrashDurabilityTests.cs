@@ -5,9 +5,9 @@ namespace Vexal.Tests.Prefs;
 /// <summary>Kills a process that set preferences with SIGKILL and reads them back in a new engine.</summary>
 public sealed class CrashDurabilityTests : IDisposable
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("vexal-crash-").FullName;
+    private readonly TempFolder _dataDir = new("vexal-crash-");
 
-    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+    public void Dispose() => _dataDir.Dispose();
 
     [Fact]
     public void Values_from_ended_frames_survive_kill_nine()
@@ -20,7 +20,7 @@ public sealed class CrashDurabilityTests : IDisposable
             Assert.Equal(137, probe.ExitCode);
         }
 
-        using var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = _dataDir });
+        using var engine = new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = _dataDir.Path });
         Assert.Equal(42, PlayerPrefs.GetInt("score"));
         Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
         Assert.Equal("Ünïcode 你好 'quoted'; DROP TABLE prefs; --", PlayerPrefs.GetString("name"));
@@ -41,7 +41,7 @@ public sealed class CrashDurabilityTests : IDisposable
         };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(probeDll);
-        start.ArgumentList.Add(_dataDir);
+        start.ArgumentList.Add(_dataDir.Path);
         return Process.Start(start) ?? throw new InvalidOperationException($"{dotnet} exec {probeDll} did not start.");
     }
 

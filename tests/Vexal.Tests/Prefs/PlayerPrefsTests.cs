@@ -87,16 +87,9 @@ public sealed class PlayerPrefsTests : PrefsEngineTest
     {
         PlayerPrefs.SetString("owner", "first");
         Engine.Dispose();
-        var otherDir = Directory.CreateTempSubdirectory("vexal-prefs-other-").FullName;
-        try
-        {
-            using (new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = otherDir }))
-                Assert.False(PlayerPrefs.HasKey("owner"));
-        }
-        finally
-        {
-            Directory.Delete(otherDir, recursive: true);
-        }
+        using (var otherDir = new TempFolder("vexal-prefs-other-"))
+        using (new Engine(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = otherDir.Path }))
+            Assert.False(PlayerPrefs.HasKey("owner"));
         using (Start())
             Assert.Equal("first", PlayerPrefs.GetString("owner"));
         Restart();

@@ -3,17 +3,15 @@ namespace Vexal.Tests.Prefs;
 /// <summary>A data folder that outlives engines, so tests can restart the engine and read preferences back.</summary>
 public abstract class PrefsEngineTest : IDisposable
 {
-    protected PrefsEngineTest()
-    {
-        DataDir = Directory.CreateTempSubdirectory("vexal-prefs-").FullName;
-        Engine = Start();
-    }
+    private readonly TempFolder _folder = new("vexal-prefs-");
 
-    protected string DataDir { get; }
+    protected PrefsEngineTest() => Engine = Start();
+
+    protected string DataDir => _folder.Path;
 
     protected Engine Engine { get; private set; }
 
-    protected string PrefsFile => Path.Combine(DataDir, "prefs.sqlite");
+    protected string PrefsFile => _folder.Combine("prefs.sqlite");
 
     protected Engine Start() => new(new EngineOptions { SimulatedFrameSeconds = 1 / 60.0, PersistentDataPath = DataDir });
 
@@ -28,6 +26,6 @@ public abstract class PrefsEngineTest : IDisposable
     {
         Engine.Dispose();
         GC.SuppressFinalize(this);
-        Directory.Delete(DataDir, recursive: true);
+        _folder.Dispose();
     }
 }

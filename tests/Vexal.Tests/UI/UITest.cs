@@ -8,7 +8,7 @@ public abstract class UITest : IDisposable
 {
     protected const int ScreenWidth = 1280, ScreenHeight = 720;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("vexal-ui-").FullName;
+    private readonly TempFolder _dataDir = new("vexal-ui-");
 
     protected UITest()
     {
@@ -16,7 +16,7 @@ public abstract class UITest : IDisposable
         Engine = new Engine(new EngineOptions
         {
             SimulatedFrameSeconds = 1 / 60.0,
-            PersistentDataPath = Path.Combine(_dataDir, "data"),
+            PersistentDataPath = _dataDir.Combine("data"),
             Backend = new HeadlessBackend(ScreenWidth, ScreenHeight) { Surface = Surface },
         });
     }
@@ -88,12 +88,6 @@ public abstract class UITest : IDisposable
     {
         Engine.Dispose();
         GC.SuppressFinalize(this);
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _dataDir.Dispose();
     }
 }
