@@ -12,12 +12,14 @@ public sealed class PackingTests : IDisposable
     {
         var key = DeploymentSettings.Parse(File.ReadAllText(DeploymentFile()), "the desktop deployment").WavCode;
 
-        var packages = ContentTreeBuilder.Build(SampleContent.Folder, _output.Path, key, "ThemeA", SilentProgress.Instance);
+        // The packer keeps its version record beside the root, so the root is a folder below the test's own.
+        var root = _output.Combine("content");
+        var packages = ContentTreeBuilder.Build(SampleContent.Folder, root, key, "ThemeA", SilentProgress.Instance);
 
         Assert.Equal(["hall (theme ThemeA)", "game 1", "game 2"], packages.Select(p => p.Kind.Describe()));
-        Assert.True(File.Exists(_output.Combine("Android/ThemeA/lua/lua64/Logic/LuaStart.luac")));
-        Assert.True(File.Exists(_output.Combine("Android/Game_1/lua/lua64/Type1/CardGame.luac")));
-        Assert.True(File.Exists(_output.Combine("Android/Game_2/Frabels/DiceTable.vexal3d")));
+        Assert.True(File.Exists(Path.Combine(root, "Android/ThemeA/lua/lua64/Logic/LuaStart.luac")));
+        Assert.True(File.Exists(Path.Combine(root, "Android/Game_1/lua/lua64/Type1/CardGame.luac")));
+        Assert.True(File.Exists(Path.Combine(root, "Android/Game_2/Frabels/DiceTable.vexal3d")));
     }
 
     private static string DeploymentFile() =>
