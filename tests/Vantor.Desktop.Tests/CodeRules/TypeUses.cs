@@ -123,8 +123,8 @@ internal static class TypeUses
                     : member.DecodeFieldSignature(SignatureTypes.Instance, null);
                 return TokenUses(md, member.Parent).Concat(signature);
             case HandleKind.MethodSpecification:
-                var specification = md.GetMethodSpecification((MethodSpecificationHandle)token);
-                return TokenUses(md, specification.Method).Concat(specification.DecodeSignature(SignatureTypes.Instance, null).SelectMany(argument => argument));
+                var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)token);
+                return TokenUses(md, instantiation.Method).Concat(instantiation.DecodeSignature(SignatureTypes.Instance, null).SelectMany(argument => argument));
             case HandleKind.StandaloneSignature:
                 return SignatureTypes.Flatten(md.GetStandaloneSignature((StandaloneSignatureHandle)token).DecodeMethodSignature(SignatureTypes.Instance, null));
             default:
