@@ -20,10 +20,8 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
     private readonly Uri? _collector;
     private readonly EventQueue _queue;
     private readonly ReconnectDelay _delay;
-    private readonly System.Net.Http.HttpClient _http = new() { Timeout = RequestTimeout };
+    private readonly ServiceThread _sender = new("attribution", RequestTimeout);
     private readonly AutoResetEvent _wake = new(false);
-    private readonly CancellationTokenSource _stop = new();
-    private Thread? _sender;
     private AttributionConfig? _config;
     private bool _toldNoCollector;
     private volatile AttributionRecord? _attribution;
@@ -56,8 +54,7 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
             TellNoCollector();
             return;
         }
-        _sender = new Thread(Run) { IsBackground = true, Name = "attribution" };
-        _sender.Start();
+        _sender.Start(SendOrWait);
     }
 
     public void TrackEvent(AttributionEvent attributionEvent)
@@ -103,20 +100,6 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
         Debug.LogWarning("Attribution: the deployment names no collector (\"attributionCollectorUrl\"); events are not recorded.");
     }
 
-    /// <summary>The sender thread; it alone releases the HTTP client, once it ends, so no request starts on a disposed one.</summary>
-    private void Run()
-    {
-        try
-        {
-            while (!_stop.IsCancellationRequested)
-                SendOrWait();
-        }
-        finally
-        {
-            _http.Dispose();
-        }
-    }
-
     private void SendOrWait()
     {
         try
@@ -127,21 +110,21 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
             {
             }
             _delay.Reset();
-            WaitHandle.WaitAny([_wake, _stop.Token.WaitHandle]);
+            WaitHandle.WaitAny([_wake, _sender.Stopping.WaitHandle]);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or AttributionCollectorException)
         {
-            if (_stop.IsCancellationRequested)
+            if (_sender.IsStopping)
                 return;
             var wait = _delay.Next();
             Debug.LogWarning($"Attribution: the collector at {_collector} cannot take events now ({e.Message}); {_queue.Count} wait on disk, trying again in {wait.TotalSeconds:0} s.");
-            WaitHandle.WaitAny([_stop.Token.WaitHandle], wait);
+            WaitHandle.WaitAny([_sender.Stopping.WaitHandle], wait);
         }
     }
 
     private void FetchAttribution()
     {
-        var answer = _http.GetFromJsonAsync<JsonObject>(new Uri(_collector!, "collector/attribution?adid=" + Uri.EscapeDataString(Adid)), _stop.Token).GetAwaiter().GetResult()
+        var answer = _sender.Http.GetFromJsonAsync<JsonObject>(new Uri(_collector!, "collector/attribution?adid=" + Uri.EscapeDataString(Adid)), _sender.Stopping).GetAwaiter().GetResult()
             ?? throw new AttributionCollectorException("the collector sent no attribution");
         var record = new AttributionRecord
         {
@@ -164,22 +147,14 @@ internal sealed class CollectorAttribution : IAttributionService, IDisposable
         if (batch.Count == 0)
             return false;
         var body = new JsonObject { ["events"] = new JsonArray([.. batch.Select(b => (JsonNode)b.Event.DeepClone())]) };
-        using var response = _http.PostAsJsonAsync(new Uri(_collector!, "collector/events"), body, _stop.Token).GetAwaiter().GetResult();
+        using var response = _sender.Http.PostAsJsonAsync(new Uri(_collector!, "collector/events"), body, _sender.Stopping).GetAwaiter().GetResult();
         if (!response.IsSuccessStatusCode)
             throw new AttributionCollectorException($"the collector answered {(int)response.StatusCode}");
         _queue.Remove(batch.Select(b => b.File));
         return batch.Count == BatchSize;
     }
 
-    /// <summary>Stops the sender and waits for it: a request in flight is cancelled at once.</summary>
-    public void Dispose()
-    {
-        _stop.Cancel();
-        if (_sender is null)
-            _http.Dispose();
-        else
-            _sender.Join(ServiceStop.Wait);
-    }
+    public void Dispose() => _sender.Dispose();
 }
 
 internal sealed class AttributionCollectorException(string message) : Exception(message);

@@ -18,11 +18,9 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     private readonly string _token;
     private readonly Action<PushNotification> _show;
     private readonly ReconnectDelay _delay;
-    private readonly System.Net.Http.HttpClient _http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly ServiceThread _connection = new("push messages", Timeout.InfiniteTimeSpan);
     private readonly HashSet<string> _topics = [];
-    private readonly CancellationTokenSource _stop = new();
     private int _started;
-    private Thread? _connection;
     private bool _tokenSent;
     private volatile bool _registered;
 
@@ -49,8 +47,7 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     {
         if (_service is null || Interlocked.Exchange(ref _started, 1) == 1)
             return;
-        _connection = new Thread(Run) { IsBackground = true, Name = "push messages" };
-        _connection.Start();
+        _connection.Start(ConnectOrWait);
     }
 
     /// <summary>Registers the token (with every topic so far) when this run has not yet, then subscribes.</summary>
@@ -70,20 +67,6 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
             _topics.Remove(topic);
     }
 
-    /// <summary>The connection's thread; it alone releases the HTTP client once it was started, when it ends.</summary>
-    private void Run()
-    {
-        try
-        {
-            while (!_stop.IsCancellationRequested)
-                ConnectOrWait();
-        }
-        finally
-        {
-            _http.Dispose();
-        }
-    }
-
     private void ConnectOrWait()
     {
         try
@@ -93,11 +76,11 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException or PushServiceException or JsonException or TaskCanceledException)
         {
-            if (_stop.IsCancellationRequested)
+            if (_connection.IsStopping)
                 return;
             var wait = _delay.Next();
             Debug.LogWarning($"Push messages: the connection to {_service} failed ({e.Message}); trying again in {wait.TotalSeconds:0} s.");
-            _stop.Token.WaitHandle.WaitOne(wait);
+            _connection.Stopping.WaitHandle.WaitOne(wait);
         }
         finally
         {
@@ -119,10 +102,10 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     {
         var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_service!, "push/stream?token=" + Uri.EscapeDataString(_token)));
         request.Headers.Accept.ParseAdd("text/event-stream");
-        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token).ConfigureAwait(false);
+        using var response = await _connection.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _connection.Stopping).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new PushServiceException($"the message stream answered {(int)response.StatusCode}");
-        using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(_stop.Token).ConfigureAwait(false));
+        using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(_connection.Stopping).ConfigureAwait(false));
         Connected = true;
         _delay.Reset();
         if (!_tokenSent)
@@ -131,7 +114,7 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
             TokenReceived?.Invoke(_token);
         }
         string? line;
-        while ((line = await reader.ReadLineAsync(_stop.Token).ConfigureAwait(false)) is not null)
+        while ((line = await reader.ReadLineAsync(_connection.Stopping).ConfigureAwait(false)) is not null)
         {
             if (line.StartsWith("data:", StringComparison.Ordinal))
                 Deliver(line[5..].Trim());
@@ -157,12 +140,12 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
     {
         if (_service is null)
             throw new PushServiceException("the deployment names no push service (\"pushServiceUrl\")");
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_connection.Stopping);
         timeout.CancelAfter(RequestTimeout);
         HttpResponseMessage response;
         try
         {
-            response = await _http.PostAsJsonAsync(new Uri(_service, path), body, timeout.Token).ConfigureAwait(false);
+            response = await _connection.Http.PostAsJsonAsync(new Uri(_service, path), body, timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
@@ -175,13 +158,5 @@ internal sealed class DevServerPush : IPushMessagingService, IDisposable
         }
     }
 
-    /// <summary>Closes the connection and waits for its thread: a request in flight is cancelled at once.</summary>
-    public void Dispose()
-    {
-        _stop.Cancel();
-        if (_connection is null)
-            _http.Dispose();
-        else
-            _connection.Join(ServiceStop.Wait);
-    }
+    public void Dispose() => _connection.Dispose();
 }
