@@ -9,7 +9,8 @@ public sealed class LayeringTests
     private const string RaylibBinding = "Raylib-cs";
     private const string EngineSourceRoot = "/src/Vexal/";
 
-    private static readonly string[] EngineAssemblies = ["Vexal", "Vexal.Lua", "Vexal.Lua.Protobuf", "Vexal.X11", WindowBackend];
+    /// <summary>Every engine project under src/ (each builds the assembly of its folder's name).</summary>
+    private static readonly string[] EngineAssemblies = [.. Directory.GetDirectories(RepositoryFolder.Combine("src"), "Vexal*").Select(dir => new DirectoryInfo(dir).Name).Order()];
     private static readonly string[] ShellAssemblies = ["Vantor.Shell", "vantor", "vantor-webview", "vantor-demo"];
     private static readonly string[] CoreFolders = ["Core", "Loop"];
     private static readonly string[] FeatureFolders = ["UI", "Physics", "Web", "Bundles"];
